@@ -45,21 +45,8 @@ internal sealed partial class ShipyardChrome
     /// <summary>The side of a size key's square for brush sizes 1, 3 and 5.</summary>
     internal static float SizeSquare(int size) => 6 + 9 * size;
 
-    /// <summary>The drawn parts the Parts step offers, in the tray's order.</summary>
-    public static readonly string[] TrayParts =
-    [
-        "d:tier?len=24&decks=2&front=round&back=slope&look=cruise",
-        "d:tier?len=12&decks=1&front=square&back=square&look=wood",
-        "d:funnel?w=5&h=10&rake=12&color=buff",
-        "d:funnel?w=3&h=8&rake=0&color=red",
-        "d:mast",
-        "d:boat",
-        "d:vent",
-        "d:light",
-    ];
-
-    /// <summary>Every part the tray of a painted design offers: the drawn ones, then each art part that is not a hull.</summary>
-    internal static IEnumerable<string> TrayIds => TrayParts.Concat(ShipyardArt.Parts.Where(p => !p.IsHull).Select(p => p.id));
+    /// <summary>Every part the tray of a painted design offers: each art part that is not a hull.</summary>
+    internal static IEnumerable<string> TrayIds => ShipyardArt.Parts.Where(p => !p.IsHull).Select(p => p.id);
 
     internal static readonly UiColor Glass = new(6 / 255f, 20 / 255f, 32 / 255f, 0.8f);
     internal static readonly UiColor GlassLine = new(1, 1, 1, 0.14f);
