@@ -24,15 +24,31 @@ public class ShipyardDrawnCacheTests
         Assert.Same(a!.Def, ShipyardDrawn.Def("d:vent?h=2"));
     }
 
+    /// <summary>The drawn hulls the hull wheel's cards are cut from, each on a grid as the board builds it.</summary>
+    private static readonly (string Key, string HullId)[] WheelHulls =
+    [
+        ("liner", ShipyardSamples.LinerHull), ("tug", ShipyardSamples.TugHull),
+        ("warship", ShipyardDrawn.HullId(ShipyardDrawn.NewHull("warship", 70))), ("yacht", ShipyardDrawn.HullId(ShipyardDrawn.NewHull("yacht", 40))),
+        ("sail", ShipyardDrawn.HullId(ShipyardDrawn.NewHull("sail", 50))), ("barge", ShipyardDrawn.HullId(ShipyardDrawn.NewHull("barge", 50))),
+    ];
+
+    private static ShipyardGrid HullGrid((string Key, string HullId) hull)
+    {
+        var grid = new ShipyardGrid(84, ShipyardGrid.DefaultHeight);
+        grid.Design = ShipyardDesigns.NewDesign(hull.HullId, 3, grid.Width);
+        ShipyardDesigns.Build(grid);
+        return grid;
+    }
+
     [Fact]
-    public void TheHullTilesPicturesPaintedOnWorkersAreThoseDrawnOnTheSpotAndDrawNothingMore()
+    public void TheHullPicturesPaintedOnWorkersAreThoseDrawnOnTheSpotAndDrawNothingMore()
     {
         ClearCaches();
-        var hulls = Divuvo.Shipyard.View.DivuvoShipyardView.Hulls;
-        List<byte[]?> onTheSpot = [.. hulls.Select(h => Divuvo.Shipyard.View.DivuvoShipyardView.GridPixels(Divuvo.Shipyard.View.DivuvoShipyardView.HullTileGrid(h), 4))];
+        var hulls = WheelHulls;
+        List<byte[]?> onTheSpot = [.. hulls.Select(h => Divuvo.Shipyard.View.DivuvoShipyardView.GridPixels(HullGrid(h), 4))];
         Assert.All(onTheSpot, Assert.NotNull);
 
-        // The yard made ahead paints only the edited ship's hull; the tiles' hulls wait for the tiles.
+        // The yard made ahead paints only the edited ship's hull; the cards' hulls wait for the cards.
         ClearCaches();
         var paintings = Divuvo.Shipyard.View.DivuvoShipyardView.PaintHullsAhead(ShipyardSamples.StartHullId);
         Assert.Equal(ShipyardSamples.StartHullId is null ? 0 : 1, paintings.Count);
@@ -45,14 +61,14 @@ public class ShipyardDrawnCacheTests
         Assert.Empty(Divuvo.Shipyard.View.DivuvoShipyardView.PaintHullsAhead(ShipyardSamples.StartHullId));
         Assert.All(hulls.Where(h => h.HullId != ShipyardSamples.StartHullId), h => Assert.False(ShipyardDrawn.IsKept(h.HullId), h.Key + " was painted with the yard"));
 
-        // Asked for by their tiles, the hulls are painted on workers, side by side, and kept once done.
+        // Asked for by their cards, the hulls are painted on workers, side by side, and kept once done.
         var tileHulls = new Divuvo.Shipyard.View.ShipyardTileHulls();
         Assert.Contains(hulls, h => !tileHulls.Ready(h.HullId));
-        Assert.True(SpinWait.SpinUntil(() => hulls.All(h => tileHulls.Ready(h.HullId)), TimeSpan.FromMinutes(2)), "the tiles' hulls were not painted in time");
+        Assert.True(SpinWait.SpinUntil(() => hulls.All(h => tileHulls.Ready(h.HullId)), TimeSpan.FromMinutes(2)), "the cards' hulls were not painted in time");
 
         Assert.All(hulls, h => Assert.True(ShipyardDrawn.IsKept(h.HullId), h.Key + " is not kept"));
         int kept = ShipyardDrawn.KeptCount;
-        List<byte[]?> ahead = [.. hulls.Select(h => Divuvo.Shipyard.View.DivuvoShipyardView.GridPixels(Divuvo.Shipyard.View.DivuvoShipyardView.HullTileGrid(h), 4))];
+        List<byte[]?> ahead = [.. hulls.Select(h => Divuvo.Shipyard.View.DivuvoShipyardView.GridPixels(HullGrid(h), 4))];
         Assert.Equal(kept, ShipyardDrawn.KeptCount);
         for (int i = 0; i < hulls.Length; i++)
         {

@@ -12,16 +12,6 @@ namespace Divuvo.Shipyard.View;
 // the two fixes, and the pictures of the tiles.
 public sealed partial class DivuvoShipyardView
 {
-    public static readonly ShipyardHullChoice[] Hulls =
-    [
-        new("liner", "shipyard.hull.liner", ShipyardSamples.LinerHull),
-        new("tug", "shipyard.hull.tug", ShipyardSamples.TugHull),
-        new("warship", "shipyard_v2_type_warship", Drawn("warship", 70)),
-        new("yacht", "shipyard_v2_type_yacht", Drawn("yacht", 40)),
-        new("sail", "shipyard.hull.sail", Drawn("sail", 50)),
-        new("barge", "shipyard.hull.barge", Drawn("barge", 50)),
-    ];
-
     /// <summary>The hull styles of the art catalogue that come as ready-made ships: their stern, middle and bow
     /// pieces with the houses, funnels and boats they are known by.</summary>
     public static readonly string[] ReadyStyles = [.. ShipyardArt.HullStyles.Where(ShipyardDesigns.HasFleetDesign)];
@@ -31,11 +21,15 @@ public sealed partial class DivuvoShipyardView
 
     internal bool ReadyGroupShown => _hullGroup == "ready" && Chrome.ReadyTiles.Count > 0;
 
-    internal static string ReadyName(string style) => ShipyardArt.NameKey(style) is { } key ? T(key) : style;
+    /// <summary>A ready-made ship's name: its fleet ship's, else (a style the fleet does not list) the art's name for
+    /// the style.</summary>
+    internal static string ReadyName(string style) =>
+        ShipyardRentCard.FleetName(style) is { Length: > 0 } fleet ? fleet : ShipyardArt.NameKey(style) is { } key ? T(key) : style;
 
-    private static string Drawn(string type, float len) => ShipyardDrawn.HullId(ShipyardDrawn.NewHull(type, len));
-
-    internal static string HullOf(string key) => Array.Find(Hulls, h => h.Key == key)?.HullId ?? "";
+    /// <summary>A hull style's display name: its ready-made ship's when it comes as one, else the art's name for the
+    /// style; empty when there is neither.</summary>
+    internal static string HullName(string style) =>
+        ShipyardRentCard.FleetEntry(style) is not null ? ShipyardRentCard.FleetName(style) : ShipyardArt.NameKey(style) is { } key ? T(key) : "";
 
     /// <summary>The name key of each art part kind, for the tray's cards.</summary>
     private static readonly Dictionary<string, string> CardKindNames = new(StringComparer.Ordinal)
@@ -230,19 +224,21 @@ public sealed partial class DivuvoShipyardView
     {
         Cue(DivuvoUiCue.Confirm);
         HandHint.StopHandHint();
-        if (ShipyardKitCatalog.Hull(type) is not { } kit)
+        // The art's "tug" style and the kit's "tug" hull share a name: a kit hull tile always means the kit.
+        if (ShipyardArt.Available && ShipyardArt.IsHullStyle(type) && !Chrome.KitHullTiles.Contains(tile))
         {
             Tools.SelItem = -1;
             _w.StartPaintedShip(type, T("shipyard_my_ship"));
             Board.FitYard(false);
-            if (tile.Name is { Text: { Length: > 0 } name })
-            {
-                Chrome.ShowLabel(name, tile);
-            }
-
+            Chrome.ShowLabel(HullName(type), tile);
             Edited();
             _w.Estimate();
             Chrome.SyncVerdict();
+            return;
+        }
+
+        if (ShipyardKitCatalog.Hull(type) is not { } kit)
+        {
             return;
         }
 
@@ -254,37 +250,24 @@ public sealed partial class DivuvoShipyardView
         Chrome.Toast(T("shipyard_toast_hull_tip"), 3.2f);
     }
 
-    /// <summary>The tile just pressed names itself in the label bubble over it.</summary>
-    private void NameTile(IReadOnlyList<ShipyardTile> tiles, string key)
+    /// <summary>A ready-made tile whose ship is open starts that style's ready-made ship, named after its fleet ship:
+    /// the art hull's pieces with its parts on deck (one undo step back to the ship before).</summary>
+    internal void StartFleetShip(string style, ShipyardTile tile)
     {
-        if (tiles.FirstOrDefault(t => t.Key == key) is { Name.Text: { Length: > 0 } text } tile)
-        {
-            Chrome.ShowLabel(text, tile);
-        }
-    }
-
-    /// <summary>A ready-made tile starts that style's ready-made ship: the art hull's pieces with its parts on deck
-    /// (one undo step back to the ship before); tapped again while it is on the slipway it goes on to the parts.</summary>
-    internal void PickReady(string style)
-    {
-        if (_w.G.Design is { Detached: false, Ready: true } d && d.Hull == style)
-        {
-            GoStep(YardStep.Parts);
-            return;
-        }
-
         if (ShipyardDesigns.FleetDesign(style, _w.G.Width) is not { } ready)
         {
             return;
         }
 
-        string name = string.IsNullOrWhiteSpace(_w.G.Name) ? T("shipyard_my_ship") : _w.G.Name;
+        Cue(DivuvoUiCue.Confirm);
+        Tools.SelItem = -1;
+        string name = ReadyName(style);
         _w.StartDesign(ready, name);
+        Board.FitYard(false);
+        Chrome.ShowLabel(name, tile);
         Edited();
         _w.Estimate();
         Chrome.SyncVerdict();
-        Board.FitYard(false);
-        NameTile(Chrome.ReadyTiles, style);
     }
 
     internal void PickMaterial(ShipyardMat mat)
@@ -463,9 +446,12 @@ public sealed partial class DivuvoShipyardView
 
     // ---- Tile pictures ----
 
-    /// <summary>A hull tile's picture: the bare hull as the board paints it, cut to its cells. An empty grid gives
-    /// no picture.</summary>
-    internal static UiTexture? HullPicture(ShipyardHullChoice hull) => GridPicture(HullTileGrid(hull), 4);
+    /// <summary>A painted hull tile's picture: the art's card of the style's stern, middle and bow.</summary>
+    internal static UiTexture? HullCardPicture(string style) => CardPicture(ShipyardArt.HullCard(style, 288, 96));
+
+    /// <summary>An art card as a tile's picture (the art keeps the card; the tile gets its own copy).</summary>
+    internal static UiTexture? CardPicture(ShipyardTexture? card) =>
+        card is { Rgba: { } rgba } ? UiTexture.FromRgba(card.Width, card.Height, (byte[])rgba.Clone(), rowsFromTop: false, name: card.Name) : null;
 
     /// <summary>A kit hull tile's picture: the kit's start ship, cut to its cells.</summary>
     internal static UiTexture? KitHullPicture(string type)
@@ -475,17 +461,8 @@ public sealed partial class DivuvoShipyardView
         return GridPicture(grid, 4);
     }
 
-    /// <summary>The ship a hull tile shows: the bare hull, built.</summary>
-    internal static ShipyardGrid HullTileGrid(ShipyardHullChoice hull)
-    {
-        var grid = new ShipyardGrid(84, ShipyardGrid.DefaultHeight);
-        grid.Design = ShipyardDesigns.NewDesign(hull.HullId, 3, grid.Width);
-        ShipyardDesigns.Build(grid);
-        return grid;
-    }
-
     /// <summary>Starts painting, on a worker, the hull being edited when it is not kept already: drawn on the spot, it
-    /// would cost the board's first frame tens of milliseconds. The Hull step's tiles paint their own hulls when they
+    /// would cost the board's first frame tens of milliseconds. The hull wheel's cards paint their own hulls when they
     /// are first shown (<see cref="ShipyardTileHulls"/>).</summary>
     internal static List<(string Id, Task<ShipyardSprite> Painting)> PaintHullsAhead(string? editing)
     {
@@ -555,8 +532,8 @@ public sealed partial class DivuvoShipyardView
     internal static byte[]? GridPixels(ShipyardGrid grid, int px) =>
         grid.Bounds(out int c0, out int r0, out int c1, out int r1) ? ShipyardPicture.Picture(grid, c0, r0, c1, r1, px, double.NaN, bleed: false) : null;
 
-    internal static UiTexture? PartPicture(string id) =>
-        ShipyardArt.Sprite(id) is { Px: not null } s ? UiTexture.FromRgba(s.W, s.H, ShipyardBoard.SpriteBytes(s, false), rowsFromTop: true, name: "shipyard_part_tile") : null;
+    /// <summary>A painted part tile's or a tab rail's picture: the art's card of the part.</summary>
+    internal static UiTexture? PartPicture(string id) => CardPicture(ShipyardArt.Card(id, 128));
 
     internal static UiTexture? MaterialPicture(ShipyardMat mat) => Solid(ShipyardMaterials.Natural[(int)mat]);
 

@@ -29,6 +29,9 @@ internal sealed partial class ShipyardCards
     /// <summary>The tutorial's pages in order; the number of entries is the page count.</summary>
     public static readonly string[] TutorialKinds = ["yard", "kit", "drop", "parts", "sea"];
 
+    /// <summary>The words for where the sea screen's yard stand sits, by its placement: top, left, by the pause.</summary>
+    public static readonly string[] StandPlaceKeys = ["shipyard_stand_top", "shipyard_stand_left", "shipyard_stand_topleft"];
+
     private static readonly UiColor CardBack = new(15 / 255f, 42 / 255f, 62 / 255f, 1);
     private static readonly UiColor CardLine = new(1, 1, 1, 0.16f);
 

@@ -45,21 +45,8 @@ internal sealed partial class ShipyardChrome
     /// <summary>The side of a size key's square for brush sizes 1, 3 and 5.</summary>
     internal static float SizeSquare(int size) => 6 + 9 * size;
 
-    /// <summary>The drawn parts the Parts step offers, in the tray's order.</summary>
-    public static readonly string[] TrayParts =
-    [
-        "d:tier?len=24&decks=2&front=round&back=slope&look=cruise",
-        "d:tier?len=12&decks=1&front=square&back=square&look=wood",
-        "d:funnel?w=5&h=10&rake=12&color=buff",
-        "d:funnel?w=3&h=8&rake=0&color=red",
-        "d:mast",
-        "d:boat",
-        "d:vent",
-        "d:light",
-    ];
-
-    /// <summary>Every part the tray of a painted design offers: the drawn ones, then each art part that is not a hull.</summary>
-    internal static IEnumerable<string> TrayIds => TrayParts.Concat(ShipyardArt.Parts.Where(p => !p.IsHull).Select(p => p.id));
+    /// <summary>Every part the tray of a painted design offers: each art part that is not a hull.</summary>
+    internal static IEnumerable<string> TrayIds => ShipyardArt.Parts.Where(p => !p.IsHull).Select(p => p.id);
 
     internal static readonly UiColor Glass = new(6 / 255f, 20 / 255f, 32 / 255f, 0.8f);
     internal static readonly UiColor GlassLine = new(1, 1, 1, 0.14f);
@@ -94,7 +81,6 @@ internal sealed partial class ShipyardChrome
     /// <summary>The brush size keys with their size and the square that shows it.</summary>
     private readonly List<(int Size, ShipyardChromeKey Key, Image Square)> _sizeKeys = [];
     private readonly List<ShipyardTile> _lazyPictures = [];
-    private readonly ShipyardTileHulls _tileHulls = new();
     private readonly List<ShipyardTile> _rowShown = [];
     private bool _chromeMade;
 
@@ -204,7 +190,7 @@ internal sealed partial class ShipyardChrome
 
         _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed, radius: 42, iconSize: 90);
         // Keys whose action plays a cue of its own (closing, a fix, undo and redo, launching) take no tap first.
-        _close = MakeKey(safe, "close", "x", "close", _v.Close, cue: null, radius: 42, iconSize: 60);
+        _close = MakeKey(safe, "close", "x", null, _v.Close, cue: null, radius: 42, iconSize: 60);
         _master = MakeKey(safe, "master", "gear", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? _v.BeforeMaster : YardStep.Master),
             radius: 42, captionSize: 36, bold: true, iconSize: 60);
         _master.Caption!.Alignment = TextAlignment.Left;
@@ -294,7 +280,7 @@ internal sealed partial class ShipyardChrome
 
         // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
         _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
-        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch, cue: null, radius: 48, captionSize: 39, bold: true, iconSize: 72);
+        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.Launch, cue: null, radius: 48, captionSize: 39, bold: true, iconSize: 72);
         _go.Caption!.Alignment = TextAlignment.Left;
         _go.Plate.Color = Accent;
         _go.Line!.Color = AccentDeep;
@@ -338,20 +324,24 @@ internal sealed partial class ShipyardChrome
 
         yield return "chrome";
 
-        foreach (ShipyardHullChoice hull in Hulls)
+        // A tile per hull style of the art, pictured by its card; the name strip is filled by the bar sync.
+        foreach (string style in ShipyardArt.HullStyles)
         {
-            ShipyardHullChoice h = hull;
+            string st = style;
             ShipyardTile tile = null!;
-            tile = MakeTile(_gPaintHulls, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => _v.PickHull(h.HullId, tile), () => HullPicture(h));
-            tile.PictureReady = () => _tileHulls.Ready(h.HullId);
-            AddPropellerMark(tile, ShipyardDrive.Sails(hull.Key));
+            tile = MakeTile(_gPaintHulls, style, ShipyardChromeLayout.HullCardW, "", () => PaintedHullPressed(st, tile), () => HullCardPicture(st));
+            tile.Press.TapOnUp = true;
+            AddPropellerMark(tile, ShipyardDrive.Sails(style));
             _hullTiles.Add(tile);
         }
 
         foreach (string style in ReadyStyles)
         {
             string st = style;
-            ReadyTiles.Add(MakeTile(_gReady, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => _v.Rent.TapReady(st), () => ReadyPicture(st)));
+            ShipyardTile tile = null!;
+            tile = MakeTile(_gReady, style, ShipyardChromeLayout.HullCardW, "", () => _v.Rent.TapReady(st, tile), () => ReadyPicture(st));
+            ReadyTiles.Add(tile);
+            ReadyTiles[^1].Press.TapOnUp = true;
             _v.Rent.AddRentBadge(ReadyTiles[^1]);
             AddPropellerMark(ReadyTiles[^1], ShipyardDrive.Sails(style));
         }
@@ -672,6 +662,20 @@ internal sealed partial class ShipyardChrome
         return tile;
     }
 
+    /// <summary>A painted hull tile: while the sample ship on that very hull stands on the slipway the tile only names
+    /// the hull (the sample is not swept away for a bare hull); otherwise it starts a new ship on it.</summary>
+    private void PaintedHullPressed(string style, ShipyardTile tile)
+    {
+        if (_v.Saving.GiftOnSlipway(style))
+        {
+            Cue(DivuvoUiCue.Tap);
+            ShowLabel(HullName(style), tile);
+            return;
+        }
+
+        _v.PickHull(style, tile);
+    }
+
     /// <summary>A ship whose stern drives it with a propeller says so: a dark disc at the tile's upper left corner
     /// with the propeller in it.</summary>
     internal void AddPropellerMark(ShipyardTile tile, bool sails)
@@ -846,7 +850,11 @@ internal sealed partial class ShipyardChrome
         StyleMaster(_master!, step == YardStep.Master);
         foreach (ShipyardTile tile in _hullTiles)
         {
-            StyleTile(tile, _w.G.Design is { Detached: false } d && d.Hull == HullOf(tile.Key));
+            StyleTile(tile, _w.DesignLive && _w.G.Design is { Ready: false } d && d.Hull == tile.Key);
+            if (tile.Name is { Text.Length: 0 } name)
+            {
+                name.Text = HullName(tile.Key);
+            }
         }
 
         foreach (ShipyardTile tile in _kitHullTiles)
@@ -857,6 +865,11 @@ internal sealed partial class ShipyardChrome
         foreach (ShipyardTile tile in ReadyTiles)
         {
             StyleTile(tile, _w.G.Design is { Detached: false, Ready: true } d && d.Hull == tile.Key);
+            if (tile.Name is { Text.Length: 0 } name)
+            {
+                name.Text = ReadyName(tile.Key);
+            }
+
             tile.Badge?.GameObject.SetActive(!_v.Rent.FleetShipOpen(tile.Key));
         }
 
@@ -1062,9 +1075,9 @@ internal sealed partial class ShipyardChrome
             caption.Text = T(captionKey);
         }
 
-        for (int i = 0; i < _hullTiles.Count; i++)
+        foreach (ShipyardTile tile in _hullTiles)
         {
-            _hullTiles[i].Name!.Text = T(Hulls[i].NameKey);
+            tile.Name!.Text = HullName(tile.Key);
         }
 
         for (int i = 0; i < _kitHullTiles.Count; i++)

@@ -138,30 +138,38 @@ internal sealed class ShipyardRentCard
 
     /// <summary>A ready-made tile: an open ship starts at once; a locked one offers its rent card, which starts it
     /// once the rental is granted.</summary>
-    internal void TapReady(string style)
+    internal void TapReady(string style, ShipyardTile tile)
     {
         if (FleetShipOpen(style) || FleetEntry(style) is not { Id: { } id })
         {
-            _v.PickReady(style);
+            _v.StartFleetShip(style, tile);
             return;
         }
 
-        OpenRent(id, () => _v.PickReady(style));
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+        OpenRent(id, () => _v.StartFleetShip(style, tile));
     }
 
-    /// <summary>A gold badge with the play glyph at a ready-made tile's upper right corner, shown while its ship is
-    /// for rent and not rented.</summary>
+    /// <summary>A video-gold disc with the play glyph at a ready-made tile's upper right corner, shown while its ship
+    /// is for rent and not rented.</summary>
     internal void AddRentBadge(ShipyardTile tile)
     {
-        RectTransform badge = RectTransform.Create("Rent Badge", tile.Rt);
-        Corner(badge, 44);
-        Stretch(_v.Elements.PlateImage(badge, "Plate", Gold, 22, raycast: false).RectTransform);
-        RectTransform irt = Node("Icon", badge);
-        var glyph = irt.GameObject.AddComponent<RawImage>();
+        RectTransform badge = RectTransform.Create("Rent", tile.Rt);
+        Corner(badge, 48);
+        Image disc = badge.GameObject.AddComponent<Image>();
+        disc.Sprite = ShipyardElements.Sprite(Divuvo.Shipyard.Draw.Sprites.ShipyardSprites.Disc(0));
+        Vector4 video = Divuvo.Shipyard.Model.ShipyardColors.Video;
+        disc.Color = new UiColor(video.X, video.Y, video.Z, video.W);
+        disc.RaycastTarget = false;
+        RectTransform irt = Node("Play", badge);
+        Image glyph = irt.GameObject.AddComponent<Image>();
+        glyph.Sprite = UiSprite.Create(PlayGlyph(), name: "shipyard_play_small");
+        glyph.PreserveAspect = true;
         glyph.RaycastTarget = false;
-        glyph.Texture = PlayGlyph();
-        glyph.Color = DivuvoHudSkin.Ink;
-        Place(irt, 9, 9, 26, 26);
+        glyph.Color = ShipyardChrome.AccentInk;
+        irt.AnchorMin = irt.AnchorMax = irt.Pivot = new Vector2(0.5f, 0.5f);
+        irt.AnchoredPosition = new Vector2(2, 0);
+        irt.SizeDelta = new Vector2(27, 27);
         badge.GameObject.SetActive(false);
         tile.Badge = badge;
     }

@@ -35,7 +35,12 @@ internal sealed partial class ShipyardSaving
     /// <summary>Where the wheel editor stands on a drawn ship, saved with it; the hull step for a ship of cells.</summary>
     private ShipyardSpot Spot => _w.DrawnLive ? _v.Wheels.WSpot : new(1, 0);
 
-    /// <summary>The Go key: an up-to-date estimate, then onto the shelf and out to sea; an empty slipway is refused.</summary>
+    /// <summary>Whether the slipway holds a sample ship, given to the player, on the hull style
+    /// <paramref name="style"/>: its hull tile then names the hull rather than starting a bare one over it.</summary>
+    internal bool GiftOnSlipway(string style) => _w.G.Design is { Gift: true } d && d.Hull == style;
+
+    /// <summary>The board's Go key and the wheels' launch: an up-to-date estimate, then onto the shelf and out to sea;
+    /// an empty slipway is refused.</summary>
     internal void Launch()
     {
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Confirm);
@@ -60,28 +65,6 @@ internal sealed partial class ShipyardSaving
         LaunchInto(place);
     }
 
-    /// <summary>The board's Go key: a ship already on the shelf goes at once; a new one is first given its name on the
-    /// same card the wheels show, and goes when the card is confirmed. An empty slipway is refused before any card.</summary>
-    internal void BoardLaunch()
-    {
-        bool onShelf = _v.Editing >= 1 && _shelf.Find(_v.Editing) is not null;
-        if (_w.HintStale)
-        {
-            _w.Estimate();
-            _v.Chrome.SyncVerdict();
-        }
-
-        if (!onShelf && _w.Est.Cells > 0)
-        {
-            _v.Tools.AbortTool();
-            _v.Tools.DropGesture();
-            _v.Wheels.NameCard.WNameOpen(true);
-            return;
-        }
-
-        Launch();
-    }
-
     private void LaunchInto(int place)
     {
         int n;
@@ -102,8 +85,9 @@ internal sealed partial class ShipyardSaving
             _store.DeleteDraft();
         }
 
-        // A new board ship named on the card carries that name onto its card in the dock; a drawn ship's card
-        // follows its hull's name when it is saved (WNameToShelf), and one left as "My ship" keeps its numbered name.
+        // A new board ship carries its name onto its card in the dock (a ready-made "Titanic" is not "My ship 3"
+        // there); a drawn ship's card follows its hull's name when it is saved (WNameToShelf), and one left as
+        // "My ship" keeps its numbered name.
         string card = ShipyardNames.Card(_w.G.Name);
         if (place == 0 && !_w.DrawnLive && card.Length > 0 && card != T("shipyard_my_ship") && _shelf.Find(n) is { Custom: null })
         {

@@ -107,10 +107,10 @@ public sealed class ShipyardBlocksWindowTests
         mouse.Click(view.Chrome.UndoKey!);
         mouse.Click(view.Chrome.UndoKey!);
         // The undos refit the board: the frame is aimed at it once it stands, from the sky row it shows then.
-        // Twelve columns by four rows over the bow end of the deck, aimed at the board once it stands after the undos.
+        // Sixteen columns by five rows over the bow end of the deck, aimed at the board once it stands after the undos.
         Settle(harness);
         Assert.True(view.Board.Cam.Row(view.Board.BoardView.Top) < top - 4, "the wide frame's top row shows on the board");
-        mouse.DragCells(b1 - 12, top - 4, b1 - 1, top - 1);
+        mouse.DragCells(b1 - 16, top - 5, b1 - 1, top - 1);
         Settle(harness);
         Assert.Equal("Capsizes", view.Chrome.ChipText);
         mouse.Click(view.Chrome.UndoKey!);

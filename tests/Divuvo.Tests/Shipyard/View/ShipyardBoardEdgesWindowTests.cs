@@ -52,41 +52,27 @@ public sealed class ShipyardBoardEdgesWindowTests
     }
 
     [HostWindowFact]
-    public void ANewShipOnTheBoardIsNamedOnTheCardBeforeItGoesToSea()
+    public void ANewShipOnTheBoardGoesToSeaWithGoAndItsDockCardCarriesItsName()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnBoard(harness);
-        var pointer = new HudPointer(harness.App);
         // The ready-made tug: a ship of painted pieces, whose card in the dock is not named after a drawn hull.
-        view.PickReady("tug");
+        view.StartFleetShip("tug", view.Chrome.ReadyTiles.First(t => t.Key == "tug"));
         harness.RunUntil(() => view.Work.G.Design is { Ready: true, Hull: "tug" }, "the ready-made tug on the slipway");
         Assert.False(view.Work.DrawnLive);
         Assert.Equal(0, view.Editing);
+        string name = view.Work.G.Name;
+        Assert.NotEqual(ReferenceUiText.T("shipyard_my_ship"), name);
 
+        // The board asks no name (the wheels do): Go sends the ship as it is named on the slipway.
         mouse.Click(view.Chrome.GoKey!);
-        harness.RunUntil(() => view.Wheels.NameCard.WNameIsOpen, "Go on a new ship to ask for its name first");
-        Assert.True(view.Visible, "the ship waits in the yard for its name");
-        Assert.Equal(0, view.Editing);
-
-        // Escape keeps the ship in the yard; Go asks again, and Ok sends it with the name typed.
-        pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
-        harness.RunUntil(() => !view.Wheels.NameCard.WNameIsOpen, "Escape to put the name card away");
-        Assert.True(view.Visible);
-        mouse.Click(view.Chrome.GoKey!);
-        harness.RunUntil(() => view.Wheels.NameCard.WNameIsOpen, "Go to ask for the name again");
-        while (view.Wheels.NameCard.NameField!.Text.Length > 0)
-        {
-            pointer.PressKey(Raylib_cs.KeyboardKey.Backspace);
-        }
-
-        pointer.Type("Brigantine");
-        pointer.Click(view.Wheels.NameCard.NameOkKey!);
+        Assert.False(view.Wheels.NameCard.WNameIsOpen, "the board's Go opened the name card");
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.False(view.Visible, "Ok on the card launches");
+        Assert.False(view.Visible, "Go launches");
         Assert.Equal(1, view.Editing);
-        Assert.Equal("Brigantine", view.Work.G.Name);
-        Assert.Equal("Brigantine", harness.Host.Shipyard.Shelf.Find(1)!.Name);
+        Assert.Equal(name, view.Work.G.Name);
+        Assert.Equal(name, harness.Host.Shipyard.Shelf.Find(1)!.Name);
     }
 
     [HostWindowFact]

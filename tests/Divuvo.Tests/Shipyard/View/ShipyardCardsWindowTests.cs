@@ -334,9 +334,6 @@ public sealed class ShipyardCardsWindowTests
         harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);
         mouse.Click(view.Chrome.GoKey!);
-        // The new ship is named on the card first.
-        harness.RunUntil(() => view.Wheels.NameCard.WNameIsOpen, "Go on a new ship to ask for its name");
-        mouse.Click(view.Wheels.NameCard.NameOkKey!);
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.Equal(3, view.Editing);

@@ -78,9 +78,10 @@ public sealed class ShipyardChromeKeysTests
         }
     }
 
-    /// <summary>A hull tile, drawn hull or kit hull, starts a new ship named "My ship" whatever the ship before was
-    /// called, with the one confirming cue; a kit hull goes on to its blocks, says how to stretch it and is lit, its
-    /// group shown by no step.</summary>
+    /// <summary>A hull tile, painted hull or kit hull, starts a new ship named "My ship" whatever the ship before was
+    /// called, with the one confirming cue; a painted hull is the art's style, named over its tile and lit, and while
+    /// the sample ship on that very hull is on the slipway it only names the hull; a kit hull goes on to its blocks,
+    /// says how to stretch it and is lit, its group shown by no step.</summary>
     [Fact]
     public void AHullTileStartsANewShipCalledMyShipAndAKitHullGoesOnToItsBlocks()
     {
@@ -93,7 +94,8 @@ public sealed class ShipyardChromeKeysTests
             DivuvoShipyardView view = flow.View!;
             ShipyardChrome chrome = view.Chrome;
             string myShip = Divuvo.Localisation.ReferenceUiText.T("shipyard_my_ship");
-            var tiles = chrome.HullTiles.Take(2).Select(t => (t, kit: false)).Concat(chrome.KitHullTiles.Select(t => (t, kit: true))).ToArray();
+            Assert.Equal(Divuvo.Shipyard.Model.ShipyardArt.HullStyles, chrome.HullTiles.Select(t => t.Key));
+            var tiles = chrome.HullTiles.Select(t => (t, kit: false)).Concat(chrome.KitHullTiles.Select(t => (t, kit: true))).ToArray();
             Assert.Equal(Divuvo.Shipyard.Model.ShipyardKitCatalog.Hulls.Length, chrome.KitHullTiles.Count);
             foreach ((ShipyardTile tile, bool kit) in tiles)
             {
@@ -117,7 +119,21 @@ public sealed class ShipyardChromeKeysTests
                 }
                 else
                 {
-                    Assert.Equal((tile.Key, DivuvoShipyardView.HullOf(tile.Key)), (tile.Key, view.Work.G.Design?.Hull));
+                    Assert.Equal((tile.Key, false), (view.Work.G.Design?.Hull, view.Work.G.Design?.Gift));
+                    string hullName = DivuvoShipyardView.HullName(tile.Key);
+                    Assert.NotEqual("", hullName);
+                    Assert.Equal(hullName, chrome.LabelText);
+                    harness.RunUntil(() => tile.Lit && tile.Name!.Text == hullName, tile.Key + " lit and named while its hull is on the slipway");
+
+                    // The sample on this hull stands on the slipway: the tile names the hull and leaves the sample be.
+                    view.Work.G.Design!.Gift = true;
+                    view.Work.G.Name = "Sample";
+                    int revision = view.Work.Revision;
+                    before = Counts();
+                    tile.Press.Pressed!();
+                    Assert.Equal(DivuvoUiCue.Tap + "=1", Since(before));
+                    Assert.Equal((tile.Key, "Sample", revision, true), (tile.Key, view.Work.G.Name, view.Work.Revision, view.Work.G.Design?.Gift));
+                    Assert.Equal(hullName, chrome.LabelText);
                 }
             }
         }

@@ -14,7 +14,7 @@ public sealed class ShipyardPartOrderTests
         Dictionary<string, int> order = ShipyardPartOrder.ManifestOrder();
         ShipyardArtPart[] common = [.. ShipyardArt.Parts.Where(p => p is { IsHull: false, style: "common" })];
         Assert.True(common.Length >= 2, "the catalogue has common parts");
-        string drawn = ShipyardChrome.TrayParts[0];
+        string drawn = "d:tier?len=24&decks=2&front=round&back=slope&look=cruise";
 
         foreach (string? style in (string?[])[null, "liner", "common"])
         {

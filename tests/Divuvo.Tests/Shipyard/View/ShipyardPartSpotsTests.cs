@@ -91,7 +91,7 @@ public sealed class ShipyardPartSpotsTests
         ShipyardLayout layout = Laid(design, out ShipyardGrid grid);
         ShipyardItem hull = layout.Hull!;
         // Houses foot to foot along the whole deck.
-        string house = ShipyardChrome.TrayParts[0];
+        string house = "d:tier?len=24&decks=2&front=round&back=slope&look=cruise";
         for (int column = (int)(hull.X / 2) - 2; column < (hull.X + hull.W) / 2 + 2; column += 2)
         {
             design.Parts.Add(new ShipyardPlaced { Id = house, X = column });

@@ -195,7 +195,7 @@ public sealed class ShipyardYardBadInputTests
         ShipyardSamples.PaintedLiner(w.G, "Liner");
         w.ClearHistory();
         ShipyardGrid liner = w.G.Clone();
-        w.StartPartGhost(ShipyardChrome.TrayParts[0], 0);
+        w.StartPartGhost("d:tier?len=24&decks=2&front=round&back=slope&look=cruise", 0);
         w.MovePartGhost(w.G.Width - 1);
         Assert.Null(w.PartGhost!.Landing);
         Assert.False(w.PlacePartGhost());

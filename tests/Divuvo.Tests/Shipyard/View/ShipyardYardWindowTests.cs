@@ -74,7 +74,7 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 mouse.Click(view.Chrome.Rails["hulls"]);
                 mouse.Click(view.Chrome.HullTiles.First(t => t.Key == "liner"));
                 Settle(harness);
-                Assert.Equal(ShipyardSamples.LinerHull, w.G.Design!.Hull);
+                Assert.Equal(("liner", false), (w.G.Design!.Hull, w.G.Design.Ready));
                 Assert.Equal("Floats level", view.Chrome.ChipText);
 
                 // Parts: one dragged onto the deck; one let go beside the ship changes nothing and leaves no step.
@@ -88,14 +88,16 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 // The funnels' rail shows the funnels in the tray, and only them.
                 mouse.Click(view.Chrome.Rails["tab:funnels"]);
                 Assert.True(view.Chrome.Rails["tab:funnels"].Lit && !view.Chrome.Rails["tab:houses"].Lit, "the funnels' rail lit in place of the houses'");
+                ShipyardTile[] funnels = [.. view.Chrome.PartTiles.Where(t => ShipyardChrome.TabOfPart(t.Key) == "funnels")];
+                Assert.True(funnels.Length >= 2, "the tray has funnels");
                 Assert.False(view.Chrome.PartTiles[0].Rt.GameObject.ActiveSelf, "a house is not in the funnels' tray");
-                Assert.True(view.Chrome.PartTiles[2].Rt.GameObject.ActiveSelf, "a funnel is in the funnels' tray");
+                Assert.True(funnels[0].Rt.GameObject.ActiveSelf, "a funnel is in the funnels' tray");
                 ShipyardGrid before = w.G.Clone();
-                mouse.DragTileTo(view.Chrome.PartTiles[2], 1, 2);
+                mouse.DragTileTo(funnels[0], 1, 2);
                 Assert.True(w.G.SameAs(before), "a part let go off the hull stands nowhere");
                 Assert.Null(w.PartGhost);
                 Assert.Equal(undo + 1, w.UndoCount);
-                mouse.DragTileTo(view.Chrome.PartTiles[2], mid + 12, r0 - 3);
+                mouse.DragTileTo(funnels[0], mid + 12, r0 - 3);
                 Assert.Equal(2, w.G.Design!.Parts.Count);
                 Assert.True(view.HandHint.HandFrom < 0 && !view.HandHint.HandShown, "the first touch of the tray stops the hand for good");
 
@@ -104,7 +106,7 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 Assert.InRange(view.PartSpots.Spots.Count, 1, ShipyardPartSpots.MaxSpots);
                 var spots = view.PartSpots.Spots.ToList();
                 undo = w.UndoCount;
-                mouse.Click(view.Chrome.PartTiles[3]);
+                mouse.Click(funnels[1]);
                 Assert.Equal((3, undo + 1), (w.G.Design!.Parts.Count, w.UndoCount));
                 ShipyardItem tapped = w.Layout()!.Items.Single(i => i.Part == 2);
                 float tappedAt = (tapped.Foot.Left + tapped.Foot.Right) / 2;
@@ -200,9 +202,6 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 double drawnDraught = w.Est.DraftMetres;
                 launched = w.G.Clone();
                 mouse.Click(view.Chrome.GoKey!);
-                // A new ship is named first; the card offers the name it has, and Ok sends it.
-                harness.RunUntil(() => view.Wheels.NameCard.WNameIsOpen, "Go on a new ship to ask for its name");
-                mouse.Click(view.Wheels.NameCard.NameOkKey!);
                 harness.App.RunFrame();
                 Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
                 Assert.False(view.Visible);

@@ -33,7 +33,10 @@ internal static class ShipyardWheelPalette
     internal static readonly Rgba32 WKeyLitGlass = new(57, 60, 67, 184);
     internal static readonly Rgba32 WWell = new(0, 0, 0, 46);
     internal static readonly Rgba32 WDash = new(213, 220, 228, 255);
+    internal static readonly Rgba32 WGrey = new(100, 108, 118, 255);
+    internal static readonly Rgba32 WGreyEdge = new(138, 146, 156, 255);
     internal static readonly Rgba32 WCoachFill = new(43, 45, 51, 214);
+    internal static readonly Rgba32 WKeyLit = new(57, 60, 67, 209);
     internal static readonly Rgba32 WRowPress = new(255, 255, 255, 18);
     internal static readonly Rgba32 WSheet = new(43, 45, 51, 219);
     internal static readonly Rgba32 WWindowFill = new(43, 45, 51, 229);
