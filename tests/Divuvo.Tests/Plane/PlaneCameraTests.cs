@@ -103,6 +103,29 @@ public sealed class PlaneCameraTests
         Assert.False(snap);
     }
 
+    /// <summary>The lead is a share of the view the player sees: while the camera still eases toward the size asked,
+    /// the plane sits a sixth of the standing view behind its centre; with no view to stand on (none yet, or one at
+    /// most a metre high) and on the snapping first frame, the size asked is the view.</summary>
+    [Theory]
+    [InlineData(90f, 90f)]
+    [InlineData(40f, 40f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void TheLeadIsASixthOfTheViewAsItStands(float standing, float viewHalf)
+    {
+        var camera = new DivuvoPlaneCamera { StandingSize = 500f };
+        Bounds first = camera.Frame(Plane(100f, 120f), 0f, new Vector2(65f, 0f), true, false, Aspect, 1f / 60f, out float half, out bool snap);
+        Assert.True(snap);
+        Assert.Equal(100f + 2f * half * Aspect / 6f, first.Center.X, 2);
+
+        camera.StandingSize = standing;
+        Bounds subject = camera.Frame(Plane(100f, 120f), 0f, new Vector2(65f, 0f), true, false, Aspect, 1f / 60f, out half, out snap);
+        Assert.False(snap);
+        float seen = viewHalf > 0f ? viewHalf : half;
+        Assert.Equal(100f + 2f * seen * Aspect / 6f, subject.Center.X, 2);
+    }
+
     [Theory]
     // The band is in full from 54 m down.
     [InlineData(15f)]

@@ -111,6 +111,16 @@ public sealed class DivuvoPlaneCamera
 
     private float _hudBottom;
 
+    /// <summary>The camera's half height as it stands this frame (the view it shows, before this frame's answer), m;
+    /// 0 or less when there is no view. The lead is a share of the view the player sees.</summary>
+    public float StandingSize
+    {
+        get => _standing;
+        set => _standing = float.IsFinite(value) ? value : 0f;
+    }
+
+    private float _standing;
+
     /// <summary>The view's half height last asked, m.</summary>
     public float Size => _size;
 
@@ -171,11 +181,17 @@ public sealed class DivuvoPlaneCamera
     public static float Ahead(float viewWidth, float leadShare) => viewWidth * (leadShare + 1f / 6f);
 
     /// <summary>How far ahead of the plane the frame's centre lies this frame: the extra share at speed eases toward
-    /// what <paramref name="speed"/> asks (dt already clamped), and the lead is a sixth of the view's
-    /// <paramref name="width"/> plus that share.</summary>
-    public float PlaneFrameAheadMetres(float width, float speed, float dt)
+    /// what <paramref name="speed"/> asks (dt already clamped), and the lead is a share of the view as it stands; on
+    /// the snapping first frame of a flight, or with no view, the view is placed at the asked
+    /// <paramref name="width"/>, so that is the width.</summary>
+    public float PlaneFrameAheadMetres(float width, float aspect, bool snap, float speed, float dt)
     {
         _lead += (LeadTarget(speed) - _lead) * (1f - MathF.Exp(-dt / 1.2f));
+        if (!snap && _standing > 1f)
+        {
+            width = 2f * _standing * aspect;
+        }
+
         return Ahead(width, _lead);
     }
 
@@ -324,7 +340,7 @@ public sealed class DivuvoPlaneCamera
         float width = 2f * h * aspect, way = MathF.Sign(velocity.X == 0f ? 1f : velocity.X);
         // A ball in the cabin centres the view on the plane, though not wholly: 15 % of the lead is kept, so the way
         // ahead still shows.
-        float lead = PlaneFrameAheadMetres(width, flying ? velocity.Length() : 0f, dt) * (tools?.PlaneToolsLeadShare ?? 1f)
+        float lead = PlaneFrameAheadMetres(width, aspect, snap, flying ? velocity.Length() : 0f, dt) * (tools?.PlaneToolsLeadShare ?? 1f)
             * (1f - (0.85f * ballIn));
         float x = c.X + (lead * way);
         if (tools is not null)

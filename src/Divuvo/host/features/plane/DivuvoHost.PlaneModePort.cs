@@ -48,6 +48,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         float aspect = _cameraController.TryGetCameraMetrics(out float a, out _) ? a : 16f / 9f;
         DivuvoPlaneMode plane = _features.PlaneMode;
         plane.Camera.HudBottom = _cameraController.ObstructedBottomViewport;
+        plane.Camera.StandingSize = _cameraController.Framing.Height / 2f;
         IDivuvoSnapshotView? snapshot = FrameSnapshot;
         StormRenderState storm = snapshot?.StormRenderState ?? default;
         plane.Camera.Weather = new DivuvoPlaneCameraWeather(_features.PlanePad.GustLeft, _features.PlanePad.StormOn,
