@@ -126,7 +126,7 @@ public sealed class PlaneCameraFeelTests
         foreach ((int parts, bool told, int most) in frames)
         {
             Assert.Equal(told, decks.NoteEntryParts(parts, Math.Min(parts, DivuvoPlaneCloudDecks.BankPuffs), 0.4f, 60f));
-            Assert.Equal(most, decks.EntryPartsMost);
+            Assert.Equal(most, decks.QaPlaneEntryPartsOut);
         }
     }
 

@@ -116,9 +116,14 @@ public sealed class DivuvoPlaneCameraFeel
 
         float gust = weather.GustLeft > 0f ? 1f : 0f;
         _gust = gust > _gust ? MathF.Min(gust, _gust + (step / GustRise)) : MathF.Max(gust, _gust - (step / GustFall));
-        float storm = weather.StormOn && !impacted && float.IsFinite(weather.StormWind) ? Math.Clamp(weather.StormWind / StormWindFull, 0f, 1f) : 0f;
+        float storm = weather.StormOn && !impacted ? PlaneStormShare(weather) : 0f;
         _storm = storm > _storm ? MathF.Min(storm, _storm + (step / StormEase)) : MathF.Max(storm, _storm - (step / StormEase));
     }
+
+    /// <summary>How hard the storm the world draws blows, as a share of a full storm's 30 m/s (0 while none is
+    /// drawn).</summary>
+    public static float PlaneStormShare(in DivuvoPlaneCameraWeather weather) =>
+        float.IsFinite(weather.StormWind) ? Math.Clamp(weather.StormWind / StormWindFull, 0f, 1f) : 0f;
 
     /// <summary>The view's tremble this frame, m up: the ice's, the stall warning's and the storm's; nothing moves
     /// while the game stands still.</summary>

@@ -53,6 +53,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         _visit = visit ?? new DivuvoAnalyticsPlaneVisit();
         _visit.Pieces = () => _flight.Game ? _piecesNow : -1;
         Camera.Law = Law;
+        Camera.FlyingReference = () => _planeId == DivuvoPlaneHangar.Order[0];
     }
 
     /// <summary>What the analytics make of the visit and its flights.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
@@ -69,6 +70,16 @@ internal sealed class DivuvoPlaneQa
         return s > 0f && float.IsFinite(s) && float.IsFinite(framing.CentreY) ? Math.Clamp((s - framing.CentreY) / (2f * s), 0f, 1f) : 0f;
     }
 
+    /// <summary>Where the camera stands from the plane: its centre less the mean of the drawn nose and tail; zero
+    /// while either end is missing or names points the body no longer has.</summary>
+    public Vector2 QaPlaneCameraOffset =>
+        _mode.Camera.WreckPoints is { } drawn && float.IsFinite(_framing.CentreX) && float.IsFinite(_framing.CentreY)
+        && _mode.DrawnEnds(drawn(), out Vector2 tail, out Vector2 nose)
+            ? new Vector2(_framing.CentreX, _framing.CentreY) - ((tail + nose) * 0.5f) : Vector2.Zero;
+
+    /// <summary>The largest shake a storm gives the view, m.</summary>
+    public static float QaPlaneStormTrembleTop => DivuvoPlaneCameraFeel.StormTrembleTop;
+
     /// <summary>The camera's tremble in a stall warning: 0.05 m at the full warning.</summary>
     public float QaPlaneFeelTremble => 0.05f * Math.Clamp(_mode.Law.FeelStallWarn, 0f, 1f);
 
@@ -129,7 +140,8 @@ internal sealed class DivuvoPlaneQa
             + " airbrake=" + Feel2(law.FeelAirbrake) + " calm_k=" + Feel2(law.FeelCalmK) + " storm_k=" + Feel2(law.FeelStormK)
             + " storm_lift=" + Feel2(law.FeelStormLift) + " gust_kind=" + _pad.GustKind.ToString().ToLowerInvariant()
             + " break_at=" + Feel2(law.FeelBreakAt) + " breaks=" + law.FeelBreaks.ToString(c) + " law_t=" + Feel2(law.T)
-            + " tremble=" + Feel2(QaPlaneFeelTremble) + " rotor=" + Feel2(law.FeelRotor) + " cut_core=" + Feel2(law.FeelCutCore)
+            + " tremble=" + Feel2(QaPlaneFeelTremble) + " tremble_top=" + Feel2(QaPlaneStormTrembleTop)
+            + " cam_dx=" + Feel2(QaPlaneCameraOffset.X) + " cam_dy=" + Feel2(QaPlaneCameraOffset.Y) + " rotor=" + Feel2(law.FeelRotor) + " cut_core=" + Feel2(law.FeelCutCore)
             + " turbine=" + Feel2(QaPlaneTurbineVolume) + " picture_shifts=" + _looks.PictureShifts.Shifts.ToString(c) + " picture_shift_x=" + Feel2(_looks.PictureShifts.LastX)
             + " " + _looks.PressCost.Describe() + " tail=[" + law.FeelLogTail().Trim() + "]";
     }
