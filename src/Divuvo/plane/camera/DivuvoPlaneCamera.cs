@@ -391,7 +391,7 @@ public sealed class DivuvoPlaneCamera
         else
         {
             // A gust or a stall break holds the view up: the plane drops in the frame rather than the frame with it.
-            float hold = MathF.Max(Feel.GustWeight, DivuvoPlaneCameraFeel.StallBreakHold(Law, wrecked));
+            float hold = MathF.Max(Feel.GustWeight, DivuvoPlaneCameraFeel.PlaneFeelFrameHold(Law, wrecked));
             if (hold > 0f && want < _y)
             {
                 want += (_y - want) * Framing.DivuvoCameraMath.SmoothStep01(hold);

@@ -62,6 +62,13 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
     /// <summary>The aircraft flying (or last flown).</summary>
     public string PlaneId => _planeId;
 
+    /// <summary>How the aircraft flying feels: its engines' kind and voice, its propeller, stacks and flame, and its
+    /// climb look.</summary>
+    public DivuvoPlaneFeel PlaneFeelNow => DivuvoPlaneFeel.For(_planeId);
+
+    /// <summary>The aircraft flying draws contrails on its climbs.</summary>
+    public bool PlaneFeelWantsContrail => PlaneFeelNow.Climb == PlaneClimbLook.Contrail;
+
     public int Round => _round;
 
     /// <summary>Plane sessions begun so far: each is a new round's airframe.</summary>
