@@ -24,7 +24,7 @@ public sealed class PlaneEngineVoiceTests
         bool feelOn, float rundown, float strain)
     {
         var law = new PlaneFlightLaw { FeelOn = feelOn, FeelRotor = 0.5f, GaveUp = gaveUp, Pilotless = pilotless };
-        Assert.Equal((rundown, strain), DivuvoPlaneSound.EngineVoice(flying, on, dead, flamedOut, law));
+        Assert.Equal((rundown, strain), DivuvoPlaneSound.PlaneFeelEngineVoice(flying, on, dead, flamedOut, law));
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public sealed class PlaneEngineVoiceTests
     {
         var law = new PlaneFlightLaw { FeelCap = -1f };
         Assert.True(law.FeelDrifting);
-        Assert.Equal((-1f, 1f), DivuvoPlaneSound.EngineVoice(true, true, false, false, law));
+        Assert.Equal((-1f, 1f), DivuvoPlaneSound.PlaneFeelEngineVoice(true, true, false, false, law));
     }
 
     /// <summary>The loops' levels once settled, at sea level: the windmill's whir by its rotor in the air while the

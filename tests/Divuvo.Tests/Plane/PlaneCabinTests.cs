@@ -70,8 +70,8 @@ public sealed class PlaneCabinTests
     public void ThePassengersFeelTheStallWarningAsABuffet(bool feelOn, float warn, bool impacted, float buffet)
     {
         var law = new PlaneFlightLaw { FeelOn = feelOn, FeelStallWarn = warn };
-        Assert.Equal(buffet, DivuvoPlanePeople.CabinBuffetOf(law, impacted), 4);
-        Assert.Equal(0f, DivuvoPlanePeople.CabinBuffetOf(null, false));
+        Assert.Equal(buffet, DivuvoPlanePeople.PlaneFeelCabinBuffet(law, impacted), 4);
+        Assert.Equal(0f, DivuvoPlanePeople.PlaneFeelCabinBuffet(null, false));
     }
 
     [Theory]

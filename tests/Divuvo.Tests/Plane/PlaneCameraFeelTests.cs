@@ -126,7 +126,7 @@ public sealed class PlaneCameraFeelTests
         foreach ((int parts, bool told, int most) in frames)
         {
             Assert.Equal(told, decks.NoteEntryParts(parts, Math.Min(parts, DivuvoPlaneCloudDecks.BankPuffs), 0.4f, 60f));
-            Assert.Equal(most, decks.EntryPartsMost);
+            Assert.Equal(most, decks.QaPlaneEntryPartsOut);
         }
     }
 
@@ -289,9 +289,9 @@ public sealed class PlaneCameraFeelTests
     public void AStallBreakHoldsTheViewUpForASecond(float after, float hold)
     {
         var law = new PlaneFlightLaw { FeelOn = true, FeelBreakAt = 10f, T = 10f + after };
-        Assert.Equal(hold, DivuvoPlaneCameraFeel.StallBreakHold(law, impacted: false), 3);
-        Assert.Equal(0f, DivuvoPlaneCameraFeel.StallBreakHold(law, impacted: true));
-        Assert.Equal(0f, DivuvoPlaneCameraFeel.StallBreakHold(new PlaneFlightLaw { FeelOn = true, FeelBreakAt = -1f, T = 3f }, impacted: false));
+        Assert.Equal(hold, DivuvoPlaneCameraFeel.PlaneFeelFrameHold(law, impacted: false), 3);
+        Assert.Equal(0f, DivuvoPlaneCameraFeel.PlaneFeelFrameHold(law, impacted: true));
+        Assert.Equal(0f, DivuvoPlaneCameraFeel.PlaneFeelFrameHold(new PlaneFlightLaw { FeelOn = true, FeelBreakAt = -1f, T = 3f }, impacted: false));
     }
 
     [Fact]

@@ -40,15 +40,16 @@ public sealed class PlaneCameraTests
     }
 
     /// <summary>Balloons tied on once the camera is placed: a short aircraft's frame top eases up to them over about a
-    /// third of a second; the airliner's takes them at once.</summary>
+    /// third of a second; the airliner's, whatever it measures, and a longer aircraft's take them at once.</summary>
     [Theory]
-    [InlineData(16f, true)]
-    [InlineData(19.5f, false)]
-    public void AShortAircraftsFrameTopEasesUpToItsBalloons(float halfLength, bool eased)
+    [InlineData(16f, false, true)]
+    [InlineData(16f, true, false)]
+    [InlineData(19.5f, false, false)]
+    public void AShortAircraftsFrameTopEasesUpToItsBalloons(float halfLength, bool airliner, bool eased)
     {
         const float planeY = 300f;
         bool tied = false;
-        var camera = new DivuvoPlaneCamera { BalloonsTop = () => tied ? planeY + 24f : float.MinValue };
+        var camera = new DivuvoPlaneCamera { BalloonsTop = () => tied ? planeY + 24f : float.MinValue, FlyingReference = () => airliner };
         var piece = new Bounds(new Vector3(0f, planeY, 0f), new Vector3(halfLength, 3f, 0.5f));
         camera.Frame(piece, 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out _, out _);
         Assert.Equal(0f, camera.TopExtra);
@@ -76,6 +77,45 @@ public sealed class PlaneCameraTests
         var camera = new DivuvoPlaneCamera { SkyEventZoom = () => zoom };
         Bounds subject = camera.Frame(Plane(100f, 120f), 0f, new Vector2(65f, 0f), true, false, Aspect, 1f / 60f, out float half, out _);
         Assert.Equal(100f + (kept * 2f * half * Aspect / 6f), subject.Center.X, 2);
+        Assert.Equal(kept, camera.SkyEventAhead(), 3);
+    }
+
+    /// <summary>An aircraft shorter than the airliner is framed for the airliner's length, a longer one for its own,
+    /// the airliner for its own whatever its pieces measure; the length is the one the aircraft began its flight with,
+    /// so a piece torn off does not make it short.</summary>
+    [Theory]
+    [InlineData(16f, false, true, DivuvoPlaneCamera.ReferenceLength)]
+    [InlineData(25f, false, false, 50f)]
+    [InlineData(16f, true, false, DivuvoPlaneCamera.ReferenceLength)]
+    public void AShortAircraftIsFramedForTheAirlinersLength(float halfLength, bool airliner, bool isShort, float frameLength)
+    {
+        var camera = new DivuvoPlaneCamera { FlyingReference = () => airliner };
+        var piece = new Bounds(new Vector3(0f, 300f, 0f), new Vector3(halfLength, 3f, 0.5f));
+        camera.Frame(piece, 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out float half, out _);
+        Assert.Equal((isShort, frameLength), (camera.PlaneCameraShort, camera.PlaneCameraFrameLength()));
+        float entry = DivuvoPlaneCameraFeel.EntryZoomFrom * DivuvoPlaneCamera.BaseHalfHeight(frameLength, Aspect);
+        Assert.InRange(half, entry, entry * 1.01f);
+
+        var torn = new Bounds(piece.Center, new Vector3(halfLength * 0.6f, 3f, 0.5f));
+        camera.Frame(torn, 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out _, out _);
+        Assert.Equal((isShort, frameLength), (camera.PlaneCameraShort, camera.PlaneCameraFrameLength()));
+    }
+
+    /// <summary>The liner's look, the one this game frames with, paces none of the zooms (each is taken as eased); a
+    /// flying frame keeps the view's size and lets the wreck's go, and a frame over the wreck takes the wreck's.</summary>
+    [Fact]
+    public void TheLinersLookTakesEachZoomAsEasedAndKeepsTheFlyingAndWreckSizes()
+    {
+        var camera = Over(new DivuvoPlaneCamera(), () => Plane(100f, 0f));
+        Assert.Equal(DivuvoPlaneCameraLook.Liner, camera.PlaneCameraLook);
+        Assert.False(camera.PlaneCameraPaced);
+        Assert.Equal(0.7f, camera.PlaneCameraSeaZoomPaced(0.2f, 0.7f, 1f / 60f));
+        camera.Frame(Plane(100f, 120f), 0f, new Vector2(65f, 0f), true, false, Aspect, 1f / 60f, out float half, out _);
+        Assert.Equal((half, -1f), camera.Orthos);
+        camera.Frame(Plane(100f, 0f), 0f, new Vector2(20f, -5f), false, true, Aspect, 1f / 60f, out float wreck, out _);
+        Assert.Equal(DivuvoPlaneCamera.WreckShare * DivuvoPlaneCamera.BaseHalfHeight(Aspect), wreck, 3);
+        Assert.Equal((half, wreck), camera.Orthos);
+        Assert.Equal(wreck, camera.PlaneCameraWreckOrtho(wreck, 1f / 60f));
     }
 
     [Theory]
@@ -101,6 +141,29 @@ public sealed class PlaneCameraTests
         Assert.Equal(100f + 2f * half * Aspect / 6f, subject.Center.X, 2);
         camera.Frame(Plane(101f, 120f), 0f, new Vector2(65f, 0f), true, false, Aspect, 1f / 60f, out _, out snap);
         Assert.False(snap);
+    }
+
+    /// <summary>The lead is a share of the view the player sees: while the camera still eases toward the size asked,
+    /// the plane sits a sixth of the standing view behind its centre; with no view to stand on (none yet, or one at
+    /// most a metre high) and on the snapping first frame, the size asked is the view.</summary>
+    [Theory]
+    [InlineData(90f, 90f)]
+    [InlineData(40f, 40f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void TheLeadIsASixthOfTheViewAsItStands(float standing, float viewHalf)
+    {
+        var camera = new DivuvoPlaneCamera { StandingSize = 500f };
+        Bounds first = camera.Frame(Plane(100f, 120f), 0f, new Vector2(65f, 0f), true, false, Aspect, 1f / 60f, out float half, out bool snap);
+        Assert.True(snap);
+        Assert.Equal(100f + 2f * half * Aspect / 6f, first.Center.X, 2);
+
+        camera.StandingSize = standing;
+        Bounds subject = camera.Frame(Plane(100f, 120f), 0f, new Vector2(65f, 0f), true, false, Aspect, 1f / 60f, out half, out snap);
+        Assert.False(snap);
+        float seen = viewHalf > 0f ? viewHalf : half;
+        Assert.Equal(100f + 2f * seen * Aspect / 6f, subject.Center.X, 2);
     }
 
     [Theory]

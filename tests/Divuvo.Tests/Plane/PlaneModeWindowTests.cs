@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Plane;
@@ -83,6 +84,11 @@ public sealed class PlaneModeWindowTests
         RunSeconds(harness, 8f);
         Assert.InRange(plane.Law.Cy, plane.PilotHeight - 12f, plane.PilotHeight + 12f);
         Assert.True(plane.ShipBackKey.Shown && plane.ListKey!.Shown, "MY SHIP and PLANES stand in plane mode");
+        // The view leads the plane by about a sixth of its width, the plane's middle (between nose and tail) behind
+        // the view's centre.
+        float width = 2f * plane.Camera.Size * harness.App.Input.ScreenWidth / harness.App.Input.ScreenHeight;
+        Vector2 offset = host.Features.PlaneQa.QaPlaneCameraOffset;
+        Assert.True(offset.X > 0.1f * width && offset.X < 0.3f * width, $"the view stands {offset} from the plane, its width {width} m");
         window.ShotIfKept("plane level");
         float level = plane.Law.Cy;
         pointer.PressKey(KeyboardKey.Up);

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Plane;
 using Xunit;
 
@@ -145,4 +147,47 @@ public sealed class PlanePeopleZoomTests
     [InlineData(3f, 0.5f, 1f, 3f)] // never wider than the view asked
     public void TheZoomedSizeFramesTheFuselageInTheLooksShareOfTheView(float baseSize, float lookShare, float share, float size) =>
         Assert.Equal(size, DivuvoPlanePeopleZoom.ZoomedSize(baseSize, lookShare, share), 0.01f);
+
+    /// <summary>A zoom starts from the view as it stands and hands the camera the size it eases itself (a snap); its
+    /// subject box takes the zoomed view at once, then follows it by at most 3 px a frame; with no zoom the size and
+    /// subject pass as asked.</summary>
+    [Fact]
+    public void AZoomStartsFromTheViewAsItStandsAndItsBoxFollowsAtMostThreePixelsAFrame()
+    {
+        const float Dt = 1f / 60f, Aspect = 16f / 9f, Pixels = 720f;
+        var zoom = Zoom();
+        var plane = new Bounds(new Vector3(100f, 50f, 0f), new Vector3(40f * Aspect, 40f, 0.5f));
+        Assert.Equal(40f, zoom.ZoomedOrtho(Dt, 40f, 60f, out bool snap));
+        Assert.False(snap);
+        Assert.Equal(plane, zoom.PlanePeopleZoomSubject(Aspect, plane, Pixels, Dt));
+
+        zoom.Ask(PeopleZoomMoment.Lights, 0f, 1);
+        int at = 0;
+        while (zoom.Share <= 0f && at < 60)
+        {
+            zoom.Step(++at, Dt, mayRun: true);
+        }
+
+        float size = zoom.ZoomedOrtho(Dt, 40f, 60f, out snap);
+        Assert.True(snap);
+        Assert.Equal(DivuvoPlanePeopleZoom.ZoomedSize(60f, zoom.LookNow.Share, zoom.Share), size, 0.01f);
+        Bounds subject = zoom.PlanePeopleZoomSubject(Aspect, plane, Pixels, Dt);
+        Assert.Equal((size * Aspect, size), (subject.Extents.X, subject.Extents.Y));
+
+        bool lagged = false;
+        for (int frame = at + 1; frame <= at + 60 && zoom.Busy; frame++)
+        {
+            zoom.Step(frame, Dt, mayRun: true);
+            Vector2 was = zoom.SubjectBox;
+            size = zoom.ZoomedOrtho(Dt, 40f, 60f, out snap);
+            subject = zoom.PlanePeopleZoomSubject(Aspect, plane, Pixels, Dt);
+            // At most 3 px of the view a frame (a tenth of a millimetre over for the box's float sums).
+            float most = 3f / (Pixels / (2f * size));
+            Assert.True(Vector2.Distance(zoom.SubjectBox, was) <= most + 0.0001f, "the box moved " + Vector2.Distance(zoom.SubjectBox, was) + " m, at most " + most);
+            Assert.Equal(zoom.SubjectBox * 0.5f, new Vector2(subject.Extents.X, subject.Extents.Y));
+            lagged |= zoom.SubjectBox.Y > 2f * size + 0.01f;
+        }
+
+        Assert.True(lagged, "the box followed the zoom's size at once");
+    }
 }

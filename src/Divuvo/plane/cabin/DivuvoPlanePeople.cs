@@ -68,7 +68,7 @@ internal sealed class DivuvoPlanePeople
 
     /// <summary>The buffet the passengers feel, 0..1: the feel layer's stall warning while the plane flies; nothing
     /// once it has met the sea or without the feel layer.</summary>
-    public static float CabinBuffetOf(PlaneFlightLaw? law, bool impacted) =>
+    public static float PlaneFeelCabinBuffet(PlaneFlightLaw? law, bool impacted) =>
         law is not { FeelOn: true } || impacted || !float.IsFinite(law.FeelStallWarn) ? 0f : Math.Clamp(law.FeelStallWarn, 0f, 1f);
 
     public Vector2 CabinVelocity { get; private set; }
@@ -376,7 +376,7 @@ internal sealed class DivuvoPlanePeople
         bool impacted = _impacted();
         world.CabinVelocity = CabinVelocity;
         world.CabinFelt = CabinFelt;
-        world.CabinBuffet = CabinBuffetOf(Law?.Invoke(), impacted);
+        world.CabinBuffet = PlaneFeelCabinBuffet(Law?.Invoke(), impacted);
         // The doors open once the plane lies on the sea, and stay open.
         _doorsOpen |= impacted && CabinVelocity.Length() < DoorsOpenBelow;
         world.CabinClosed = !_doorsOpen;

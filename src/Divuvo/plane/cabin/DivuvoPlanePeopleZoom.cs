@@ -52,7 +52,7 @@ internal sealed class DivuvoPlanePeopleZoom
     public const float Along = 0.8f;
 
     /// <summary>Time constant of the base size under the zoom (s).</summary>
-    public const float BaseLag = 0.4f;
+    public const float BaseLag = 0.45f;
 
     private readonly DivuvoPlaneMode? _mode;
     private readonly DivuvoPlaneLights? _lights;
@@ -183,35 +183,81 @@ internal sealed class DivuvoPlanePeopleZoom
         Now(PeopleZoomMoment.Bolt, BoltAfter);
     }
 
-    /// <summary>The camera's step: runs the timeline (once a frame) and turns the plane's frame into the zoomed one:
-    /// the half height shrinks geometrically with the share until the fuselage fills the look's share of the view,
-    /// and the centre moves to the windows so they sit where the plane would.</summary>
-    public void Camera(int frame, float dt, float aspect, ref Engine.Graphics.Bounds subject, ref float halfHeight)
+    /// <summary>The view's size during a zoom: runs the timeline (once a frame), and while a zoom runs the half height
+    /// shrinks geometrically with the share until the fuselage fills the look's share of the view, from a base that
+    /// follows the plane's own frame, starting from the view as it stands (<paramref name="standing"/>; the size
+    /// asked without a view). The zoom eases itself, so the camera takes its size as it is (snap).</summary>
+    public float PlanePeopleZoomOrtho(int frame, float dt, float size, float standing, out bool snap)
     {
-        CruiseSize = halfHeight;
+        CruiseSize = size;
         Step(frame, dt, MayRun);
+        return ZoomedOrtho(dt, size, standing, out snap);
+    }
+
+    /// <summary>The view's size for the zoom as the timeline stands (see <see cref="PlanePeopleZoomOrtho"/>).</summary>
+    internal float ZoomedOrtho(float dt, float size, float standing, out bool snap)
+    {
+        snap = false;
         if (!Busy || Share <= 0f)
         {
             _base = -1f;
-            SizeNow = halfHeight;
-            return;
+            SizeNow = size;
+            return size;
         }
 
-        float b = _base < 0f ? halfHeight : _base + ((halfHeight - _base) * (1f - MathF.Exp(-Math.Clamp(dt, 0f, 0.1f) / BaseLag)));
-        _base = b;
-        float z = ZoomedSize(b, LookNow.Share, Share);
-        SizeNow = z;
-        Vector3 centre = subject.Center;
-        if (_age >= 0f && Windows(out Vector2 w))
-        {
-            // The subject is the frame itself, so the windows' place on screen is the frame's middle.
-            Vector2 moved = w + ((new Vector2(centre.X, centre.Y) - w) * (z / b * (1f - Share)));
-            centre = new Vector3(moved, centre.Z);
-        }
-
-        halfHeight = z;
-        subject = new Engine.Graphics.Bounds(centre, new Vector3(z * MathF.Max(aspect, 0.5f), z, MathF.Max(subject.Extents.Z, 0.5f)));
+        _base = _base < 0f ? (standing > 0f && float.IsFinite(standing) ? standing : size) : _base + ((size - _base) * (1f - MathF.Exp(-Math.Clamp(dt, 0f, 0.1f) / BaseLag)));
+        SizeNow = ZoomedSize(_base, LookNow.Share, Share);
+        snap = true;
+        return SizeNow;
     }
+
+    /// <summary>The camera's subject during a zoom: its centre moves to the windows, so they sit where the plane would,
+    /// and its box is the zoomed view's, eased at most 3 px a frame (at 60 frames a second) while the zoom runs in the
+    /// same flight, so the box does not jump; a new zoom, or a new flight, takes the box at once.</summary>
+    public Engine.Graphics.Bounds PlanePeopleZoomSubject(float aspect, Engine.Graphics.Bounds subject, float pixelHeight, float dt)
+    {
+        bool running = Busy && Share > 0f && _base > 0f;
+        Vector3 centre = subject.Center;
+        var size = new Vector2(2f * subject.Extents.X, 2f * subject.Extents.Y);
+        if (running)
+        {
+            float z = SizeNow, b = _base;
+            if (_age >= 0f && Windows(out Vector2 w))
+            {
+                // The subject is the frame itself, so the windows' place on screen is the frame's middle.
+                Vector2 moved = w + ((new Vector2(centre.X, centre.Y) - w) * (z / b * (1f - Share)));
+                centre = new Vector3(moved, centre.Z);
+            }
+
+            size = new Vector2(2f * z * MathF.Max(aspect, 0.5f), 2f * z);
+        }
+
+        int session = _mode?.Sessions ?? 0;
+        if (running && _boxSet && _boxEasing && _boxSession == session && Vector2.DistanceSquared(size, _box) >= 0.000001f)
+        {
+            float perMetre = pixelHeight > 0f && SizeNow > 0f ? pixelHeight / (2f * SizeNow) : 10f;
+            float most = 3f / perMetre * MathF.Max(1f, 60f * Math.Clamp(dt, 0.001f, 0.1f));
+            Vector2 gap = size - _box;
+            float far = gap.Length();
+            _box = far <= most ? size : _box + (gap * (most / far));
+        }
+        else
+        {
+            _box = size;
+            _boxSession = session;
+        }
+
+        _boxSet = true;
+        _boxEasing = running;
+        return running ? new Engine.Graphics.Bounds(centre, new Vector3(_box.X * 0.5f, _box.Y * 0.5f, MathF.Max(subject.Extents.Z, 0.5f))) : subject;
+    }
+
+    private Vector2 _box;
+    private bool _boxSet, _boxEasing;
+    private int _boxSession = -1;
+
+    /// <summary>The zoom's subject box now (full width and height, m).</summary>
+    public Vector2 SubjectBox => _box;
 
     /// <summary>The zoomed half height: the base at share 0, the fuselage over the look's share of the view at share 1,
     /// geometric between; never wider than the base.</summary>

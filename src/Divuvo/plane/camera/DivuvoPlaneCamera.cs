@@ -13,6 +13,12 @@ namespace Divuvo.Plane;
 /// (more at speed) so the plane sits behind the centre with the sky ahead. The height follows the plane with a short
 /// lag. Once the plane has met the sea the camera comes in on the wreck's main piece and follows it down.
 /// </summary>
+/// <summary>The looks the plane camera frames with.</summary>
+public enum DivuvoPlaneCameraLook
+{
+    Liner,
+}
+
 public sealed class DivuvoPlaneCamera
 {
     /// <summary>Share of the view's width the reference aircraft spans.</summary>
@@ -111,6 +117,68 @@ public sealed class DivuvoPlaneCamera
 
     private float _hudBottom;
 
+    /// <summary>The camera's half height as it stands this frame (the view it shows, before this frame's answer), m;
+    /// 0 or less when there is no view. The lead is a share of the view the player sees.</summary>
+    public float StandingSize
+    {
+        get => _standing;
+        set => _standing = float.IsFinite(value) ? value : 0f;
+    }
+
+    private float _standing;
+
+    /// <summary>The height of the camera's centre as it stands this frame, m (NaN when there is no view): the
+    /// balloons' lift of the frame leaves room for a subject standing above it.</summary>
+    public float StandingY
+    {
+        get => _standingY;
+        set => _standingY = value;
+    }
+
+    private float _standingY = float.NaN;
+
+    /// <summary>The camera's look: the airliner's, the only one this game frames with.</summary>
+    public DivuvoPlaneCameraLook PlaneCameraLook => DivuvoPlaneCameraLook.Liner;
+
+    /// <summary>Whether the look paces its zooms itself (the liner's does not: they ease as the frame asks).</summary>
+    public bool PlaneCameraPaced => PlaneCameraLook != DivuvoPlaneCameraLook.Liner;
+
+    /// <summary>The sea band's zoom as the look paces it from <paramref name="was"/>: the liner's takes the eased
+    /// value as it is.</summary>
+    public float PlaneCameraSeaZoomPaced(float was, float eased, float dt) => PlaneCameraPaced ? was + ((eased - was) * Math.Clamp(dt, 0f, 1f)) : eased;
+
+    /// <summary>The view's size over a wreck as the look eases it: the liner's takes it as asked.</summary>
+    public float PlaneCameraWreckOrtho(float wreck, float dt)
+    {
+        _wreckOrtho = PlaneCameraPaced && _wreckOrtho > 0f ? _wreckOrtho + ((wreck - _wreckOrtho) * Math.Clamp(dt, 0f, 1f)) : wreck;
+        return _wreckOrtho;
+    }
+
+    /// <summary>The view's size while flying is kept, and the wreck's eased size let go.</summary>
+    public void PlaneCameraFlyingOrtho(float ortho)
+    {
+        _flyingOrtho = ortho;
+        _wreckOrtho = -1f;
+    }
+
+    /// <summary>The view's size last framed in flight, and over the wreck (−1 while flying), m.</summary>
+    public (float Flying, float Wreck) Orthos => (_flyingOrtho, _wreckOrtho);
+
+    private float _flyingOrtho, _wreckOrtho = -1f, _seaZoom, _length;
+
+    /// <summary>The aircraft flying is the airliner, the one the framing is made for (the airliner without an answer).</summary>
+    public Func<bool>? FlyingReference { get; set; }
+
+    private bool Reference => FlyingReference?.Invoke() ?? true;
+
+    /// <summary>The aircraft is shorter than the airliner the framing is made for (its length as it began this flight,
+    /// else as it is drawn now); the airliner itself never is.</summary>
+    public bool PlaneCameraShort => !Reference && _length > 0f && _length < ReferenceLength;
+
+    /// <summary>The length the frame is sized for: the airliner's for the airliner and for a shorter aircraft, so a
+    /// small plane flies in the same sky, else the aircraft's own.</summary>
+    public float PlaneCameraFrameLength() => Reference || _length <= 0f || PlaneCameraShort ? ReferenceLength : _length;
+
     /// <summary>The view's half height last asked, m.</summary>
     public float Size => _size;
 
@@ -136,6 +204,8 @@ public sealed class DivuvoPlaneCamera
         _leverKick = _leverBreath = 0f;
         _topExtra = 0f;
         _lastCentre = Vector2.Zero;
+        _flyingOrtho = _seaZoom = _length = 0f;
+        _wreckOrtho = -1f;
         Wreck.Reset();
         SkyHold.Reset();
         TrembleNow = 0f;
@@ -161,7 +231,10 @@ public sealed class DivuvoPlaneCamera
     }
 
     /// <summary>The half height of a frame the reference aircraft fills <see cref="FrameShare"/> of.</summary>
-    public static float BaseHalfHeight(float aspect) => ReferenceLength / FrameShare / (2f * MathF.Max(aspect, 0.5f));
+    public static float BaseHalfHeight(float aspect) => BaseHalfHeight(ReferenceLength, aspect);
+
+    /// <summary>The half height of a frame an aircraft of this length fills <see cref="FrameShare"/> of.</summary>
+    public static float BaseHalfHeight(float length, float aspect) => length / FrameShare / (2f * MathF.Max(aspect, 0.5f));
 
     /// <summary>The eased lead share: how far ahead of the plane the view leads, beyond its sixth of the view.</summary>
     public float LeadShare => _lead;
@@ -171,11 +244,17 @@ public sealed class DivuvoPlaneCamera
     public static float Ahead(float viewWidth, float leadShare) => viewWidth * (leadShare + 1f / 6f);
 
     /// <summary>How far ahead of the plane the frame's centre lies this frame: the extra share at speed eases toward
-    /// what <paramref name="speed"/> asks (dt already clamped), and the lead is a sixth of the view's
-    /// <paramref name="width"/> plus that share.</summary>
-    public float PlaneFrameAheadMetres(float width, float speed, float dt)
+    /// what <paramref name="speed"/> asks (dt already clamped), and the lead is a share of the view as it stands; on
+    /// the snapping first frame of a flight, or with no view, the view is placed at the asked
+    /// <paramref name="width"/>, so that is the width.</summary>
+    public float PlaneFrameAheadMetres(float width, float aspect, bool snap, float speed, float dt)
     {
         _lead += (LeadTarget(speed) - _lead) * (1f - MathF.Exp(-dt / 1.2f));
+        if (!snap && _standing > 1f)
+        {
+            width = 2f * _standing * aspect;
+        }
+
         return Ahead(width, _lead);
     }
 
@@ -193,19 +272,25 @@ public sealed class DivuvoPlaneCamera
         {
             _entered = true;
             Feel.PlaneEntryBegin(piece, weather.OriginX);
+            _length = 2f * piece.Extents.X;
+        }
+
+        if (!_entered)
+        {
+            _length = 2f * piece.Extents.X;
         }
 
         Feel.Step(weather, wrecked, dt);
         float frameDt = dt;
         dt = Math.Clamp(dt, 0.001f, 0.1f);
         aspect = MathF.Max(aspect, 0.5f);
-        float half0 = BaseHalfHeight(aspect);
+        float half0 = BaseHalfHeight(PlaneCameraFrameLength(), aspect);
         Vector3 c = piece.Center;
         float height = c.Y - sea;
         snap = !_placed;
         if (wrecked)
         {
-            halfHeight = WreckShare * half0;
+            halfHeight = PlaneCameraWreckOrtho(WreckShare * half0, dt);
             ReadOnlySpan<Vector3> points = WreckPoints is { } wreckPoints ? wreckPoints() : default;
             if (!Wreck.Framed)
             {
@@ -246,15 +331,16 @@ public sealed class DivuvoPlaneCamera
 
         // Low over the sea the frame reaches down to the water, eased in over the band.
         float band = Math.Clamp((SeaBandTo - MathF.Max(height, 0f)) / (SeaBandTo - SeaBandFrom), 0f, 1f);
+        band = _seaZoom = _placed ? PlaneCameraSeaZoomPaced(_seaZoom, band, dt) : band;
         // Balloons tied on count in the frame's top, so the frame reaches up to them too.
-        float top = PlaneCameraFrameTop(float.IsNaN(balloons) ? piece.Max.Y : MathF.Max(piece.Max.Y, balloons + BalloonsRoom), piece, dt);
+        float top = PlaneCameraFrameTop(piece.Max.Y, balloons, dt);
         float need = (top - sea) / (2f - 0.5f);
         h = MathF.Max(h, h + band * (need - h));
 
         // The tools widen the frame round a held anchor, and a close-up comes in on a tool at work.
         if (tools is not null)
         {
-            h *= tools.PlaneAnchorToolWiden * tools.QaWiden * (1f - (Math.Clamp(tools.CloseUpDepth, 0f, 0.9f) * closeUp));
+            h *= tools.PlaneToolsZoom;
             h = AnchorRoom(tools, h, top: piece.Max.Y, planeX: c.X, aspect, most: AnchorRoomMost * half0);
         }
 
@@ -270,11 +356,7 @@ public sealed class DivuvoPlaneCamera
         // The plane sits a little above the centre; the sea stays at the bottom of the frame.
         float lift = (0.3f - 0.26f * Math.Clamp(_pull / 0.26f, 0f, 1f)) * h;
         float want = MathF.Max(c.Y - lift, sea + 0.55f * h);
-        if (_topExtra > 0f)
-        {
-            // The view rises until the balloons' top stands under the HUD's top row, as far as keeps the plane in it.
-            want = MathF.Max(want, MathF.Min(top - (BalloonsTopShare * h), (BalloonsBellyShare * h) + piece.Min.Y));
-        }
+        want = PlaneToolsFrameY(want, h, top, piece.Min.Y);
 
         if (band > 0f)
         {
@@ -294,7 +376,7 @@ public sealed class DivuvoPlaneCamera
                 want += (c.Y - want) * closeUp;
             }
 
-            if (tools.FrameHoldUp > 0f && _placed)
+            if (tools.PlaneToolsFrameHoldUp > 0f && _placed)
             {
                 want = MathF.Min(want, _y);
             }
@@ -309,13 +391,13 @@ public sealed class DivuvoPlaneCamera
         else
         {
             // A gust or a stall break holds the view up: the plane drops in the frame rather than the frame with it.
-            float hold = MathF.Max(Feel.GustWeight, DivuvoPlaneCameraFeel.StallBreakHold(Law, wrecked));
+            float hold = MathF.Max(Feel.GustWeight, DivuvoPlaneCameraFeel.PlaneFeelFrameHold(Law, wrecked));
             if (hold > 0f && want < _y)
             {
                 want += (_y - want) * Framing.DivuvoCameraMath.SmoothStep01(hold);
             }
 
-            _y += (want - _y) * (1f - MathF.Exp(-dt / Feel.PlaneCameraLagNow)) * (1f - (tools?.HoldShare ?? 0f));
+            _y += (want - _y) * (1f - MathF.Exp(-dt / Feel.PlaneCameraLagNow)) * (1f - (tools?.PlaneToolsFrameHold ?? 0f));
             _y = Math.Clamp(_y, MathF.Min(want, c.Y - lift - 0.32f * h), MathF.Max(want, c.Y - lift + 0.32f * h));
         }
 
@@ -324,8 +406,8 @@ public sealed class DivuvoPlaneCamera
         float width = 2f * h * aspect, way = MathF.Sign(velocity.X == 0f ? 1f : velocity.X);
         // A ball in the cabin centres the view on the plane, though not wholly: 15 % of the lead is kept, so the way
         // ahead still shows.
-        float lead = PlaneFrameAheadMetres(width, flying ? velocity.Length() : 0f, dt) * (tools?.PlaneToolsLeadShare ?? 1f)
-            * (1f - (0.85f * ballIn));
+        float lead = PlaneFrameAheadMetres(width, aspect, snap, flying ? velocity.Length() : 0f, dt) * (tools?.PlaneToolsLeadShare ?? 1f)
+            * SkyEventAhead();
         float x = c.X + (lead * way);
         if (tools is not null)
         {
@@ -334,6 +416,7 @@ public sealed class DivuvoPlaneCamera
 
         halfHeight = h;
         _size = h;
+        PlaneCameraFlyingOrtho(h);
         // The trembles shake the view as it is handed over and stay out of its follow.
         TrembleNow = Feel.PlaneStormTremble(weather, Law, wrecked, frameDt);
         float y = SkyHold.SkyEventFrameY(_y, frameDt, weather.Suspended);
@@ -353,12 +436,36 @@ public sealed class DivuvoPlaneCamera
     /// <summary>The frame's top: a short aircraft (shorter than the airliner) framed as the airliner is shows a bunch
     /// of balloons large against it, so the height they add over its fin is eased in once the camera is placed rather
     /// than jumping the view; the airliner's is taken as it is.</summary>
-    private float PlaneCameraFrameTop(float top, Bounds piece, float dt)
+    private float PlaneCameraFrameTop(float fin, float balloons, float dt)
     {
-        float fin = piece.Max.Y, extra = MathF.Max(0f, top - fin);
-        bool shortPlane = 2f * piece.Extents.X < ReferenceLength;
-        _topExtra = shortPlane && _placed ? _topExtra + ((extra - _topExtra) * (1f - MathF.Exp(-dt / TopEase))) : extra;
+        float extra = MathF.Max(0f, PlaneToolsFrameTop(fin, balloons) - fin);
+        _topExtra = PlaneCameraShort && _placed ? _topExtra + ((extra - _topExtra) * (1f - MathF.Exp(-dt / TopEase))) : extra;
         return fin + _topExtra;
+    }
+
+    /// <summary>The frame's top with the balloons tied on (their top and room above it), else the fin's.</summary>
+    private static float PlaneToolsFrameTop(float fin, float balloons) => float.IsNaN(balloons) ? fin : MathF.Max(fin, balloons + BalloonsRoom);
+
+    /// <summary>The frame's height with balloons tied on: the view rises until their top stands under the HUD's top
+    /// row, as far as keeps the plane's belly in it, and a little further while the subject stands above the camera
+    /// (at most 0.3 of the half height).</summary>
+    private float PlaneToolsFrameY(float want, float h, float top, float belly)
+    {
+        if (_topExtra <= 0f)
+        {
+            return want;
+        }
+
+        float a = float.IsFinite(_standingY) && _placed ? Math.Clamp(_lastCentre.Y - _standingY, 0f, 0.3f * h) : 0f;
+        return MathF.Max(want, MathF.Min(top - (BalloonsTopShare * h) + a, (BalloonsBellyShare * h) + belly));
+    }
+
+    /// <summary>How much of its lead the frame keeps during a sky event: all of it without one, down to 15 % while a
+    /// ball of lightning rides the cabin (a zoom of 4/7 or less), so the way ahead still shows.</summary>
+    public float SkyEventAhead()
+    {
+        float zoom = Math.Clamp(SkyEventZoom?.Invoke() ?? 1f, 0.4f, 1f);
+        return 1f - (0.85f * Math.Clamp((1f - zoom) / (1f - (4f / 7f)), 0f, 1f));
     }
 
     /// <summary>The balloons' top to frame, m; NaN with none tied on, or in a cabin close-up past

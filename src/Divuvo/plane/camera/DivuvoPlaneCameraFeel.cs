@@ -116,14 +116,19 @@ public sealed class DivuvoPlaneCameraFeel
 
         float gust = weather.GustLeft > 0f ? 1f : 0f;
         _gust = gust > _gust ? MathF.Min(gust, _gust + (step / GustRise)) : MathF.Max(gust, _gust - (step / GustFall));
-        float storm = weather.StormOn && !impacted && float.IsFinite(weather.StormWind) ? Math.Clamp(weather.StormWind / StormWindFull, 0f, 1f) : 0f;
+        float storm = weather.StormOn && !impacted ? PlaneStormShare(weather) : 0f;
         _storm = storm > _storm ? MathF.Min(storm, _storm + (step / StormEase)) : MathF.Max(storm, _storm - (step / StormEase));
     }
+
+    /// <summary>How hard the storm the world draws blows, as a share of a full storm's 30 m/s (0 while none is
+    /// drawn).</summary>
+    public static float PlaneStormShare(in DivuvoPlaneCameraWeather weather) =>
+        float.IsFinite(weather.StormWind) ? Math.Clamp(weather.StormWind / StormWindFull, 0f, 1f) : 0f;
 
     /// <summary>The view's tremble this frame, m up: the ice's, the stall warning's and the storm's; nothing moves
     /// while the game stands still.</summary>
     public float PlaneStormTremble(in DivuvoPlaneCameraWeather weather, PlaneFlightLaw? law, bool impacted, float dt) =>
-        PlaneIceTremble(weather.IceTremble, weather.Suspended, dt) + StallTremble(law, impacted, weather.Suspended, dt) + StormTremble(weather.Suspended, dt);
+        PlaneIceTremble(weather.IceTremble, weather.Suspended, dt) + PlaneFeelTremble(law, impacted, weather.Suspended, dt) + StormTremble(weather.Suspended, dt);
 
     /// <summary>The storm's shake at its weight.</summary>
     public float StormTremble(bool suspended, float dt)
@@ -152,7 +157,7 @@ public sealed class DivuvoPlaneCameraFeel
     }
 
     /// <summary>The quick shiver of a stall warning, at its strength.</summary>
-    public float StallTremble(PlaneFlightLaw? law, bool impacted, bool suspended, float dt)
+    public float PlaneFeelTremble(PlaneFlightLaw? law, bool impacted, bool suspended, float dt)
     {
         if (law is not { FeelOn: true } || impacted || !(law.FeelStallWarn > 0f) || suspended)
         {
@@ -165,7 +170,7 @@ public sealed class DivuvoPlaneCameraFeel
     }
 
     /// <summary>How hard the view holds its height after a stall break: fully for 0.6 s, gone at 1 s.</summary>
-    public static float StallBreakHold(PlaneFlightLaw? law, bool impacted)
+    public static float PlaneFeelFrameHold(PlaneFlightLaw? law, bool impacted)
     {
         if (law is not { FeelOn: true } || impacted || law.FeelBreakAt < 0f)
         {

@@ -188,7 +188,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
 
     private void ResetRound()
     {
-        _feel = DivuvoPlaneFeel.For(_mode.PlaneId);
+        _feel = _mode.PlaneFeelNow;
         _swing = DivuvoPlaneSwingWing.For(_mode.PlaneId);
         _dots.Clear();
         _clock = 0f;

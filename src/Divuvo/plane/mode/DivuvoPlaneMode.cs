@@ -53,6 +53,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         _visit = visit ?? new DivuvoAnalyticsPlaneVisit();
         _visit.Pieces = () => _flight.Game ? _piecesNow : -1;
         Camera.Law = Law;
+        Camera.FlyingReference = () => _planeId == DivuvoPlaneHangar.Order[0];
     }
 
     /// <summary>What the analytics make of the visit and its flights.</summary>
@@ -60,6 +61,13 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
     /// <summary>The aircraft flying (or last flown).</summary>
     public string PlaneId => _planeId;
+
+    /// <summary>How the aircraft flying feels: its engines' kind and voice, its propeller, stacks and flame, and its
+    /// climb look.</summary>
+    public DivuvoPlaneFeel PlaneFeelNow => DivuvoPlaneFeel.For(_planeId);
+
+    /// <summary>The aircraft flying draws contrails on its climbs.</summary>
+    public bool PlaneFeelWantsContrail => PlaneFeelNow.Climb == PlaneClimbLook.Contrail;
 
     public int Round => _round;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
@@ -69,10 +70,53 @@ internal sealed class DivuvoPlaneQa
         return s > 0f && float.IsFinite(s) && float.IsFinite(framing.CentreY) ? Math.Clamp((s - framing.CentreY) / (2f * s), 0f, 1f) : 0f;
     }
 
+    /// <summary>Where the camera stands from the plane: its centre less the mean of the drawn nose and tail; zero
+    /// while either end is missing or names points the body no longer has.</summary>
+    public Vector2 QaPlaneCameraOffset =>
+        _mode.Camera.WreckPoints is { } drawn && float.IsFinite(_framing.CentreX) && float.IsFinite(_framing.CentreY)
+        && _mode.DrawnEnds(drawn(), out Vector2 tail, out Vector2 nose)
+            ? new Vector2(_framing.CentreX, _framing.CentreY) - ((tail + nose) * 0.5f) : Vector2.Zero;
+
+    /// <summary>The largest shake a storm gives the view, m.</summary>
+    public static float QaPlaneStormTrembleTop => DivuvoPlaneCameraFeel.StormTrembleTop;
+
     /// <summary>The camera's tremble in a stall warning: 0.05 m at the full warning.</summary>
     public float QaPlaneFeelTremble => 0.05f * Math.Clamp(_mode.Law.FeelStallWarn, 0f, 1f);
 
     public float QaPlaneTurbineVolume => _sound.Audio?.TurbineLevel ?? -1f;
+
+    /// <summary>The altitude the held read-out shows, m.</summary>
+    public float QaPlaneReadoutShown => _layers.ReadoutShown;
+
+    // The flight law's feel layer as it stands: on, stall warning, airbrake, calm and storm weights, the storm's lift,
+    // the last stall break's time and the breaks counted, the law's clock, the windmilling rotor, the cut core and
+    // the layer's log tail.
+    public bool QaPlaneFeelLawOn => _mode.Law.FeelOn;
+
+    public float QaPlaneStallWarn => _mode.Law.FeelStallWarn;
+
+    public float QaPlaneAirbrake => _mode.Law.FeelAirbrake;
+
+    public float QaPlaneFeelCalmK => _mode.Law.FeelCalmK;
+
+    public float QaPlaneFeelStormK => _mode.Law.FeelStormK;
+
+    public float QaPlaneStormLift => _mode.Law.FeelStormLift;
+
+    public float QaPlaneStallBreakAt => _mode.Law.FeelBreakAt;
+
+    public int QaPlaneStallBreaks => _mode.Law.FeelBreaks;
+
+    public float QaPlaneLawTime => _mode.Law.T;
+
+    public float QaPlaneRotor => _mode.Law.FeelRotor;
+
+    public float QaPlaneCutCore => _mode.Law.FeelCutCore;
+
+    public string QaPlaneFeelTail => _mode.Law.FeelLogTail().Trim();
+
+    /// <summary>The kind of the last wind press, as the log names it.</summary>
+    public string QaPlaneFeelGustKind => _pad.GustKind.ToString().ToLowerInvariant();
 
     /// <summary>One frame: the camera's view is kept for the sea band, and the desk's keys are read.</summary>
     public void Frame(EngineInput input, in DivuvoCameraFraming framing)
@@ -115,7 +159,6 @@ internal sealed class DivuvoPlaneQa
     public string Readout()
     {
         CultureInfo c = CultureInfo.InvariantCulture;
-        PlaneFlightLaw law = _mode.Law;
         static string B(bool v) => v ? "1" : "0";
         return "game=" + B(QaPlaneGame) + " flying=" + B(QaPlaneFlying) + " round=" + _mode.Round.ToString(c)
             + " charges_left=" + _tools.ChargesLeft.ToString(c) + " hits=" + _looks.Hits.ToString(c) + " bundle=" + B(_flight.BundlePlaced)
@@ -125,13 +168,15 @@ internal sealed class DivuvoPlaneQa
             + " result=0 stars=0 away=0"
             + " pilot_h=" + Feel2(_mode.PilotHeight) + " alt=" + Feel2(QaPlaneAltitude) + " sea_band=" + Feel2(QaPlaneSeaBand)
             + " exit_pending=" + B(_mode.Leaving) + " exit_lifts=" + _mode.ExitLifts.ToString(c) + " exit_look=" + _mode.ExitLook.ToString(c)
-            + " readout_shown=" + Feel2(_layers.ReadoutShown) + " feel=" + B(law.FeelOn) + " stall_warn=" + Feel2(law.FeelStallWarn)
-            + " airbrake=" + Feel2(law.FeelAirbrake) + " calm_k=" + Feel2(law.FeelCalmK) + " storm_k=" + Feel2(law.FeelStormK)
-            + " storm_lift=" + Feel2(law.FeelStormLift) + " gust_kind=" + _pad.GustKind.ToString().ToLowerInvariant()
-            + " break_at=" + Feel2(law.FeelBreakAt) + " breaks=" + law.FeelBreaks.ToString(c) + " law_t=" + Feel2(law.T)
-            + " tremble=" + Feel2(QaPlaneFeelTremble) + " rotor=" + Feel2(law.FeelRotor) + " cut_core=" + Feel2(law.FeelCutCore)
+            + " readout_shown=" + Feel2(QaPlaneReadoutShown) + " feel=" + B(QaPlaneFeelLawOn) + " stall_warn=" + Feel2(QaPlaneStallWarn)
+            + " airbrake=" + Feel2(QaPlaneAirbrake) + " calm_k=" + Feel2(QaPlaneFeelCalmK) + " storm_k=" + Feel2(QaPlaneFeelStormK)
+            + " storm_lift=" + Feel2(QaPlaneStormLift) + " gust_kind=" + QaPlaneFeelGustKind
+            + " break_at=" + Feel2(QaPlaneStallBreakAt) + " breaks=" + QaPlaneStallBreaks.ToString(c) + " law_t=" + Feel2(QaPlaneLawTime)
+            + " tremble=" + Feel2(QaPlaneFeelTremble) + " tremble_top=" + Feel2(QaPlaneStormTrembleTop)
+            + " cam_dx=" + Feel2(QaPlaneCameraOffset.X) + " cam_dy=" + Feel2(QaPlaneCameraOffset.Y)
+            + " rotor=" + Feel2(QaPlaneRotor) + " cut_core=" + Feel2(QaPlaneCutCore)
             + " turbine=" + Feel2(QaPlaneTurbineVolume) + " picture_shifts=" + _looks.PictureShifts.Shifts.ToString(c) + " picture_shift_x=" + Feel2(_looks.PictureShifts.LastX)
-            + " " + _looks.PressCost.Describe() + " tail=[" + law.FeelLogTail().Trim() + "]";
+            + " " + _looks.PressCost.Describe() + " tail=[" + QaPlaneFeelTail + "]";
     }
 
     /// <summary>A value as the read-out writes it: two decimals, invariant culture.</summary>

@@ -275,11 +275,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         }
 
         _gustSince = 0f;
-        float height = MathF.Max(0f, _mode.Law.Cy);
-        _gustKind = GustKindAt(height);
-        _gustLeft = GustLength(_gustKind).Left;
-        Log.Info("DIVUVO_MVP_PLANE_FEEL_WIND kind=" + _gustKind switch { DivuvoPlaneGustKind.Jet => "jet", DivuvoPlaneGustKind.Updraft => "updraft", _ => "gust" }
-            + " layer=" + DivuvoPlaneAir.LayerAt(height).ToString(CultureInfo.InvariantCulture));
+        PlaneFeelGustPressed();
         Gusts++;
         _looks?.AnswerGust();
         _sound?.Audio?.Gust();
@@ -287,6 +283,17 @@ internal sealed class DivuvoPlanePad : IDisposable
         CultureInfo c = CultureInfo.InvariantCulture;
         Log.Info("DIVUVO_MVP_PLANE_WIND gust=" + GustAir.ToString("0.0", c) + "mps seconds=" + GustSeconds.ToString("0", c) + " fall_s="
             + GustFall.ToString("0.0", c));
+    }
+
+    /// <summary>The kind of gust a wind press makes at the plane's height (an updraft above the low clouds, a jet
+    /// stream higher up, else a plain gust) and how long it blows; the log says which, and in what layer.</summary>
+    private void PlaneFeelGustPressed()
+    {
+        float height = MathF.Max(0f, _mode.Law.Cy);
+        _gustKind = GustKindAt(height);
+        _gustLeft = GustLength(_gustKind).Left;
+        Log.Info("DIVUVO_MVP_PLANE_FEEL_WIND kind=" + _gustKind switch { DivuvoPlaneGustKind.Jet => "jet", DivuvoPlaneGustKind.Updraft => "updraft", _ => "gust" }
+            + " layer=" + DivuvoPlaneAir.LayerAt(height).ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The storm key: a storm when none blows (the plane climbs clear of the sea first), a bolt when one does.</summary>

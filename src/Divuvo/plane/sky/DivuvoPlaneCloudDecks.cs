@@ -104,18 +104,18 @@ internal sealed class DivuvoPlaneCloudDecks : IDisposable
     public Func<float>? EntryAge { get; set; }
 
     /// <summary>The most sky parts out in one frame so far (puffs of both decks and the entry's bank).</summary>
-    public int EntryPartsMost { get; private set; }
+    public int QaPlaneEntryPartsOut { get; private set; }
 
     /// <summary>Each time more of the sky is out than ever before, one line says how much, how long after the entry,
     /// how wide the view was and how much of it was the entry's bank: it shows how the entry opens onto the sky.</summary>
     internal bool NoteEntryParts(int parts, int bankQuads, float entryAge, float ortho)
     {
-        if (parts <= EntryPartsMost)
+        if (parts <= QaPlaneEntryPartsOut)
         {
             return false;
         }
 
-        EntryPartsMost = parts;
+        QaPlaneEntryPartsOut = parts;
         Log.Info("DIVUVO_MVP_PLANE_ENTRY out=" + parts.ToString(CultureInfo.CurrentCulture) + " t=" + entryAge.ToString("0.00", CultureInfo.CurrentCulture)
             + " ortho=" + (float.IsFinite(ortho) ? ortho : 0f).ToString("0.0", CultureInfo.CurrentCulture) + " bank_quads="
             + bankQuads.ToString(CultureInfo.CurrentCulture));

@@ -118,7 +118,7 @@ internal sealed class DivuvoPlaneContrails : IDisposable
         float spool = running ? law.Spool : 0f;
         HeadFound = Head(points, out Vector2 head);
         HeadAt = head;
-        float exhaust = HeadFound && DivuvoPlaneFeel.For(_mode.PlaneId).Climb == PlaneClimbLook.Contrail
+        float exhaust = HeadFound && _mode.PlaneFeelWantsContrail
             ? Math.Clamp((spool - 0.62f) * 4f, 0f, 1f) * Math.Clamp((y - 14f) / 30f, 0f, 1f)
             : 0f;
         float contrail = running ? Contrail(y) : 0f;

@@ -139,7 +139,7 @@ internal sealed class DivuvoPlaneSound
         // The engines switched off are heard winding down on every plane; an engine lost (torn off, drowned, shot)
         // dies aloud only on a plane of its own engine's feel.
         bool died = !_deadWas && _flight.EngineDead;
-        if (died ? DivuvoPlaneFeel.For(_mode.PlaneId).Own : flying && _enginesWere && !_flight.EnginesOn)
+        if (died ? _mode.PlaneFeelNow.Own : flying && _enginesWere && !_flight.EnginesOn)
         {
             audio.EngineOff();
         }
@@ -171,15 +171,15 @@ internal sealed class DivuvoPlaneSound
         }
 
         bool flamedOut = Ice?.Flameout ?? false;
-        (audio.FeelRundown, audio.FeelStrain) = EngineVoice(flying, _flight.EnginesOn, _flight.EngineDead, flamedOut, law);
-        DivuvoPlaneFeel feel = DivuvoPlaneFeel.For(_mode.PlaneId);
+        (audio.FeelRundown, audio.FeelStrain) = PlaneFeelEngineVoice(flying, _flight.EnginesOn, _flight.EngineDead, flamedOut, law);
+        DivuvoPlaneFeel feel = _mode.PlaneFeelNow;
         audio.UseVoice(feel.Kind);
-        float heard = FeelHeard(HeardSpool(IceHeardSpool(law.Spool, Ice), law.ThrottleTop), law);
+        float heard = PlaneFeelHeard(HeardSpool(IceHeardSpool(law.Spool, Ice), law.ThrottleTop), law);
         float voice = ToolsEngineVoice?.Invoke() ?? 1f;
         float thrust = running && !flamedOut ? voice * MathF.Max(heard, 0.08f) : 0f;
         float seaCloseness = 1f - Math.Clamp((y - 8f) / 28f, 0f, 1f);
         float buffet = Ice?.Buffet ?? 0f;
-        float stall = FeelStall(MathF.Max(buffet, flying && speed < 47f ? (47f - speed) / 8f : 0f), flying, law, buffet, y);
+        float stall = PlaneFeelStall(MathF.Max(buffet, flying && speed < 47f ? (47f - speed) / 8f : 0f), flying, law, buffet, y);
         float fire = DryBurns <= 0 ? 0f : Math.Clamp(0.3f + (0.08f * DryBurns), 0f, 1f);
         // The tools' hush (balloons carrying the plane) quiets the air rushing past it with its engines, to a third:
         // the plane hangs and drifts under them rather than flying.
@@ -222,7 +222,7 @@ internal sealed class DivuvoPlaneSound
     /// <summary>The stall heard in flight: the feel layer's stall warning, the whole of it for 0.4 s after a stall
     /// break, and at least the ice's buffet; out of flight or without the feel layer, the level asked. A new stall
     /// break is told in the log.</summary>
-    private float FeelStall(float asked, bool flying, PlaneFlightLaw law, float iceBuffet, float y)
+    private float PlaneFeelStall(float asked, bool flying, PlaneFlightLaw law, float iceBuffet, float y)
     {
         if (!law.FeelOn || !flying)
         {
@@ -273,7 +273,7 @@ internal sealed class DivuvoPlaneSound
     /// <summary>The engine's voice beyond its spool: with the engines out in flight (off, dead, flamed out by ice, or
     /// the pilot gave up at the controls) it windmills at the feel layer's rotor; running, it strains while the plane
     /// drifts over its own ceiling. (rundown −1: no windmill.)</summary>
-    public static (float Rundown, float Strain) EngineVoice(bool flying, bool enginesOn, bool engineDead, bool flamedOut, PlaneFlightLaw law)
+    public static (float Rundown, float Strain) PlaneFeelEngineVoice(bool flying, bool enginesOn, bool engineDead, bool flamedOut, PlaneFlightLaw law)
     {
         if (!flying)
         {
@@ -290,7 +290,7 @@ internal sealed class DivuvoPlaneSound
         speed * (toolsVoice < 0f ? 0.35f : 0.35f + (0.65f * MathF.Min(1f, toolsVoice)));
 
     /// <summary>While the plane drifts over its own ceiling the engine is heard at no less than 0.85.</summary>
-    public static float FeelHeard(float heard, PlaneFlightLaw law) => law.FeelDrifting ? MathF.Max(heard, 0.85f) : heard;
+    public static float PlaneFeelHeard(float heard, PlaneFlightLaw law) => law.FeelDrifting ? MathF.Max(heard, 0.85f) : heard;
 
     /// <summary>Outside the plane game: the sounds stop, once until they play again.</summary>
     public void Silence()

@@ -61,6 +61,31 @@ public sealed class PlaneBoosterWindowTests
         harness.App.RunFrame();
     }
 
+    /// <summary>Puts the pointer at the first of the offsets from a drawn point of the plane that lies on screen and on
+    /// open sky or sea (not under the HUD, where a player would not start a stroke), and says which it was.</summary>
+    private static Vector2 OpenSky(HostHarness harness, HudPointer pointer, DivuvoPlaneToolsFrame frame, int vertex, params Vector2[] offsets)
+    {
+        foreach (Vector2 offset in offsets)
+        {
+            Assert.True(frame.DrawnPoint(vertex, out Vector2 at));
+            Vector2 screen = Screen(harness, at + offset);
+            if (screen.X <= 0f || screen.Y <= 0f || screen.X >= harness.App.Input.ScreenWidth || screen.Y >= harness.App.Input.ScreenHeight)
+            {
+                continue;
+            }
+
+            pointer.MoveTo(screen);
+            harness.App.RunFrame();
+            if (!harness.Host.IsPointerOverHud)
+            {
+                return offset;
+            }
+        }
+
+        Assert.Fail("no open sky round the plane at " + string.Join(", ", offsets));
+        return default;
+    }
+
     [HostWindowFact]
     public void ARoofBoosterDivesTheAirlinerAndPullsOutAndABellyBoosterClimbsIt()
     {
@@ -112,27 +137,24 @@ public sealed class PlaneBoosterWindowTests
 
         // A quick stroke from open sky across the roof that comes up before a frame saw it over the plane: the
         // stroke's line is searched and a booster strapped where it crossed. One in open sky, clear of the plane,
-        // says it missed.
+        // says it missed. Each starts where the sky is open round the plane as the camera frames it now.
         using var capture = Divuvo.Engine.Logging.Log.Capture();
         strapped = booster.Counters.Attached;
         (int slid, int missed) = booster.Strokes;
         Vector2 over = Vector2.Zero;
         Assert.True(frame.StrapAt(DivuvoPlaneToolsStrap.Roof, 0.5f, out int roof) && frame.DrawnPoint(roof, out over));
-        pointer.MoveTo(Screen(harness, over + new Vector2(-14f, 12f)));
-        harness.App.RunFrame();
+        Vector2 across = OpenSky(harness, pointer, frame, roof, new(-14f, 12f), new(-14f, -12f), new(14f, 12f), new(14f, -12f));
         mouse.PressMouse();
         harness.App.RunFrame();
         Assert.True(frame.DrawnPoint(roof, out over));
-        pointer.MoveTo(Screen(harness, over + new Vector2(14f, -12f)));
+        pointer.MoveTo(Screen(harness, over - across));
         mouse.ReleaseMouse();
         harness.App.RunFrame();
         Assert.True(booster.Counters.Attached == strapped + 1, "the quick stroke across the plane strapped no booster");
         Assert.Equal(slid + 1, booster.Strokes.Slid);
         Assert.Equal(missed, booster.Strokes.Missed);
 
-        Assert.True(frame.DrawnPoint(roof, out over));
-        pointer.MoveTo(Screen(harness, over + new Vector2(-20f, 30f)));
-        harness.App.RunFrame();
+        OpenSky(harness, pointer, frame, roof, new(-20f, 30f), new(-20f, -30f), new(20f, 30f), new(20f, -30f));
         mouse.PressMouse();
         harness.App.RunFrame();
         mouse.ReleaseMouse();

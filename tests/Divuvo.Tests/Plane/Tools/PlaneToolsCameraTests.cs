@@ -138,9 +138,30 @@ public sealed class PlaneToolsCameraTests
         camera.PlaneToolsFrameHoldNow(1f, 0.25f);
         camera.PlaneToolsFrameHoldNow(0.3f, 0.01f);
         Assert.Equal((1f, 0.05f), camera.FrameHold);
-        Assert.Equal(1f, camera.HoldShare);
+        Assert.Equal(1f, camera.PlaneToolsFrameHold);
         Run(camera, 0.98f);
-        Assert.InRange(camera.HoldShare, 0.1f, 0.6f);
+        Assert.InRange(camera.PlaneToolsFrameHold, 0.1f, 0.6f);
+    }
+
+    /// <summary>A hold that keeps the frame from rising is whole until its last 0.2 s and fades over them; both holds
+    /// give way as a close-up comes in, and the close-up zooms the view in by its depth.</summary>
+    [Fact]
+    public void TheFrameHoldsGiveWayToACloseUpThatZoomsInByItsDepth()
+    {
+        var camera = new DivuvoPlaneToolsCamera();
+        camera.PlaneToolsFrameHoldUpNow(0.45f);
+        Assert.Equal(1f, camera.PlaneToolsFrameHoldUp);
+        Assert.Equal(1f, camera.PlaneToolsZoom);
+        Run(camera, 0.35f);
+        Assert.Equal(0.5f, camera.PlaneToolsFrameHoldUp, 1);
+
+        camera.PlaneToolsFrameHoldNow(3f, 0.25f);
+        camera.PlaneToolsFrameHoldUpNow(3f);
+        camera.PlaneToolsCloseUpNow(2f, 0f, 0.4f, cabin: true);
+        Run(camera, 0.5f);
+        Assert.Equal(1f, camera.PlaneToolsCloseUpShare);
+        Assert.Equal((0f, 0f), (camera.PlaneToolsFrameHold, camera.PlaneToolsFrameHoldUp));
+        Assert.Equal(0.6f, camera.PlaneToolsZoom, 3);
     }
 
     private static DivuvoPlaneToolsCamera HeldAnchor(float height, float ringX, float planeX, float seconds = 2f)

@@ -48,6 +48,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         float aspect = _cameraController.TryGetCameraMetrics(out float a, out _) ? a : 16f / 9f;
         DivuvoPlaneMode plane = _features.PlaneMode;
         plane.Camera.HudBottom = _cameraController.ObstructedBottomViewport;
+        plane.Camera.StandingSize = _cameraController.Framing.Height / 2f;
+        plane.Camera.StandingY = _cameraController.Framing.CentreY;
         IDivuvoSnapshotView? snapshot = FrameSnapshot;
         StormRenderState storm = snapshot?.StormRenderState ?? default;
         plane.Camera.Weather = new DivuvoPlaneCameraWeather(_features.PlanePad.GustLeft, _features.PlanePad.StormOn,
@@ -55,8 +57,11 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         if (plane.TakesCamera(piece, aspect, (float)App.Time.UnscaledDeltaTime, out subject, out float size, out snap))
         {
             // The zoom's timeline stands while the world is held (the pause card, the background, a window).
-            _features.PlanePeopleZoom.Camera(FrameCount, _suspended ? 0f : (float)App.Time.UnscaledDeltaTime, aspect, ref subject, ref size);
-            _cameraController.SetShipFollowManualOrthographicSize(size, snap);
+            DivuvoPlanePeopleZoom zoom = _features.PlanePeopleZoom;
+            float zoomDt = _suspended ? 0f : (float)App.Time.UnscaledDeltaTime;
+            size = zoom.PlanePeopleZoomOrtho(FrameCount, zoomDt, size, _cameraController.Framing.Height / 2f, out bool zoomSnap);
+            subject = zoom.PlanePeopleZoomSubject(aspect, subject, _cameraController.TryGetCameraMetrics(out _, out int pixelHeight) ? pixelHeight : 0f, zoomDt);
+            _cameraController.SetShipFollowManualOrthographicSize(size, snap || zoomSnap);
             // The subject is a frame of its own making that changes size as it widens and leads: the follow must not
             // take those changes for a breaking ship and hold the camera back to absorb them.
             _cameraController.ResetShipFollowRecomposition();

@@ -188,11 +188,40 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _touchOn = true;
         // A press while the plane cannot take a booster is spent at once: it neither straps one on nor misses.
         _touchUsed = !_body.Ready;
+        _pressKept = false;
         if (!_touchUsed && _world is not null && _world.ScreenToWorld(screen, out Vector2 at))
         {
+            KeepPress(at);
             TouchAt(at, BoosterReach, "tap");
         }
     }
+
+    /// <summary>Where the press was, read through the frame the player pressed in, as an offset from the plane's roof
+    /// there: the stroke's start goes on with the plane however the camera moves before the press comes up.</summary>
+    private void KeepPress(Vector2 at)
+    {
+        if (_body.RoofAt(0.5f, out _pressVertex) && _body.DrawnPoint(_pressVertex, out Vector2 roof))
+        {
+            _pressFromRoof = at - roof;
+            _pressKept = true;
+        }
+    }
+
+    private bool PressNow(out Vector2 at)
+    {
+        at = default;
+        if (!_pressKept || !_body.DrawnPoint(_pressVertex, out Vector2 roof))
+        {
+            return false;
+        }
+
+        at = roof + _pressFromRoof;
+        return true;
+    }
+
+    private bool _pressKept;
+    private int _pressVertex;
+    private Vector2 _pressFromRoof;
 
     public void PointerMove(Vector2 screen)
     {
@@ -204,10 +233,19 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
 
     /// <summary>The press comes up: a stroke quicker than the frames is sampled along its line (nine points, start to
     /// end) so it still finds the plane it crossed; a long one counts as a slide, and one that found no plane says
-    /// so.</summary>
+    /// so. The line runs from the press as the player saw it, kept with the plane, to the end as the frame on screen
+    /// shows it, so a camera that moved under the stroke does not move its start; without a kept press, or with the
+    /// end outside the frame, the line is read on the screen.</summary>
     public void PointerUp(Vector2 startScreen, Vector2 endScreen)
     {
-        for (int i = 0; i <= 8 && _touchOn && !_touchUsed; i++)
+        Vector2 from = default, to = default;
+        bool kept = _touchOn && !_touchUsed && PressNow(out from) && _world is not null && _world.ScreenToWorld(endScreen, out to);
+        for (int i = 0; i <= 8 && kept && !_touchUsed; i++)
+        {
+            TouchAt(Vector2.Lerp(from, to, MathF.Min(i * 0.125f, 1f)), BoosterCrossReach, "stroke");
+        }
+
+        for (int i = 0; i <= 8 && !kept && _touchOn && !_touchUsed; i++)
         {
             PointerMove(startScreen + ((endScreen - startScreen) * MathF.Min(i * 0.125f, 1f)));
         }
@@ -226,6 +264,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
 
         _touchOn = false;
         _touchUsed = false;
+        _pressKept = false;
     }
 
     /// <summary>Strokes long enough to count as slides, and presses that came up without finding the plane.</summary>

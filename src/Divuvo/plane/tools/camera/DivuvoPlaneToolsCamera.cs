@@ -76,11 +76,17 @@ internal sealed partial class DivuvoPlaneToolsCamera
     public (float For, float Fade) FrameHold => (_planeToolsFrameHoldFor, _planeToolsFrameHoldFade);
 
     /// <summary>How much of the frame's follow is held now: 1 while a hold has longer than its fade to run, falling to
-    /// 0 over the fade.</summary>
-    public float HoldShare => _planeToolsFrameHoldFor <= 0f ? 0f : Math.Clamp(_planeToolsFrameHoldFor / MathF.Max(_planeToolsFrameHoldFade, 0.05f), 0f, 1f);
+    /// 0 over the fade; a close-up coming in lets the frame follow again.</summary>
+    public float PlaneToolsFrameHold => _planeToolsFrameHoldFor <= 0f ? 0f
+        : Math.Clamp(_planeToolsFrameHoldFor / MathF.Max(_planeToolsFrameHoldFade, 0.05f), 0f, 1f) * (1f - PlaneToolsCloseUpShare);
 
-    /// <summary>Time left of a hold that keeps the frame from rising, s.</summary>
-    public float FrameHoldUp => _planeToolsFrameHoldUpFor;
+    /// <summary>How much the frame is kept from rising now: 1 while such a hold has more than 0.2 s to run, falling to
+    /// 0 over its last 0.2 s, and less as a close-up comes in.</summary>
+    public float PlaneToolsFrameHoldUp => Math.Clamp(_planeToolsFrameHoldUpFor / 0.2f, 0f, 1f) * (1f - PlaneToolsCloseUpShare);
+
+    /// <summary>The tools' zoom of the view: a check's widening, the anchor framing's, and a close-up coming in by its
+    /// depth (at most 0.9 of the view).</summary>
+    public float PlaneToolsZoom => _planeToolsQaWiden * PlaneAnchorToolWiden * (1f - (Math.Clamp(_planeToolsCloseUpDepthNow, 0f, 0.9f) * PlaneToolsCloseUpShare));
 
     /// <summary>The surge of the frame's lead now (−1..1).</summary>
     public float Surge => _planeToolsSurge;
