@@ -60,6 +60,20 @@ public sealed class HudShellWindowTests
             Assert.True(host.ReferenceFpsEnabled);
             Assert.False(hud.Shell.FpsVisible, "the readout draws over the open sheet");
 
+            // People on ships: the row right after the readout's, with a doll for its picture; it turns the crew off and on.
+            DivuvoHudSettingsRow crew = settings.Row(DivuvoHudSettingsView.CrewDollsRow)!;
+            Assert.Equal(settings.Row("show_fps")!.Button.Transform.GetSiblingIndex() + 1, crew.Button.Transform.GetSiblingIndex());
+            Assert.NotNull(crew.Button.Transform.Parent!.Find("Crew Dolls Row/Crew Dolls Icon")?.GetComponent<Engine.UI.Graphics.Image>()?.Sprite);
+            bool people = host.CrewDollsEnabled;
+            Assert.Equal(ReferenceUiText.T(people ? "on" : "off"), crew.Value!.Text);
+            foreach (bool wanted in new[] { !people, people })
+            {
+                pointer.Click(crew.Button);
+                harness.RunUntil(() => host.CrewDollsEnabled == wanted, "people on ships " + wanted);
+                Assert.Equal(ReferenceUiText.T(wanted ? "on" : "off"), crew.Value!.Text);
+                Assert.Equal(wanted ? 1 : 0, harness.App.Preferences.GetInt(Divuvo.Crew.DivuvoCrewDollsFeature.EnabledKey, -1));
+            }
+
             pointer.Click(settings.Row("quality")!.Button);
             Assert.Equal(DivuvoHudSettingsView.QualityPage, settings.Page);
             pointer.Click(settings.Choices[3].Button);

@@ -87,6 +87,8 @@ public sealed partial class DivuvoHost
         ConsentOptionsAvailable = () => ConsentOptionsAvailable,
         OpenConsentOptions = () => ConsentOpenOptionsFromSettings(),
         ShareWithFriend = ShareAskFromSettings,
+        CrewDollsEnabled = () => CrewDollsEnabled,
+        SetCrewDollsEnabled = CrewDollsSetEnabled,
         SafeSettings = BuildSafeSettingsActions(),
     };
 

@@ -23,6 +23,12 @@ public sealed record DivuvoHudSettingsActions(
     /// <summary>Sends the game to a friend, the sheet closed first; none hides the row.</summary>
     public Action? ShareWithFriend { get; init; }
 
+    /// <summary>Whether people are on the ships; none hides the people-on-ships row.</summary>
+    public Func<bool>? CrewDollsEnabled { get; init; }
+
+    /// <summary>Puts people on the ships or takes them off.</summary>
+    public Action<bool>? SetCrewDollsEnabled { get; init; }
+
     /// <summary>The presentation settings' page; none hides its row.</summary>
     public DivuvoHudSafeSettingsActions? SafeSettings { get; init; }
 }

@@ -4,6 +4,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Layout;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Audio;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Widgets;
@@ -115,8 +116,62 @@ public sealed class DivuvoHudSettingsView : Behaviour
         _back = back;
         _mainContent = mainContent;
         _choiceContent = choiceContent;
-        _rows = rows;
+        _rows = AddCrewDollsRow(rows);
         _choices = choices;
+    }
+
+    /// <summary>The row that puts people on the ships or takes them off.</summary>
+    public const string CrewDollsRow = "crew_dolls";
+
+    /// <summary>The crew-doll atlas cell the row's picture shows (a doll lying down).</summary>
+    public const int CrewDollsIconCell = 7;
+
+    // The people-on-ships switch, made in code right after the frames-per-second row like it: its own name, title and
+    // switch, and a doll from the crew's atlas as its picture. Without a frames-per-second row there is no place for it.
+    private static DivuvoHudSettingsRow[] AddCrewDollsRow(DivuvoHudSettingsRow[] rows)
+    {
+        int fps = Array.FindIndex(rows, row => row.Key == "show_fps");
+        if (fps < 0 || Array.Exists(rows, row => row.Key == CrewDollsRow) || rows[fps].Button.Transform is not RectTransform source
+            || source.Parent is not { } parent)
+        {
+            return rows;
+        }
+
+        float height = source.Rect.Height > 1f ? source.Rect.Height : Template.DivuvoHudTemplateBuilder.SettingsRowHeight;
+        RectTransform rect = Template.DivuvoHudUi.Rect("Crew Dolls Row", parent);
+        rect.SetSiblingIndex(source.GetSiblingIndex() + 1);
+        rect.SizeDelta = new Vector2(0f, height);
+        LayoutElement element = rect.GameObject.AddComponent<LayoutElement>();
+        element.PreferredHeight = height;
+        element.MinHeight = height;
+        DivuvoHudButtonView key = Template.DivuvoHudUi.Key(rect, null, string.Empty, 34f, 18f);
+        TextLabel label = key.Label!;
+        label.Alignment = TextAlignment.Left;
+        label.RectTransform.Place(Vector2.Zero, new Vector2(0.62f, 1f), new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(-24f, 0f));
+        Template.DivuvoHudTemplateBuilder.FitText(label, 34f);
+        TextLabel value = Template.DivuvoHudUi.Label(Template.DivuvoHudUi.Anchored("Row Value", rect, new Vector2(0.5f, 0f), Vector2.One, new Vector4(0, 0, 120, 0)),
+            string.Empty, 30f, DivuvoHudSkin.Muted, TextAlignment.Right);
+        Template.DivuvoHudTemplateBuilder.FitText(value, 30f);
+        RectTransform trackRect = Template.DivuvoHudUi.Fixed("Toggle", rect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(86f, 44f));
+        Engine.UI.Graphics.Image track = Template.DivuvoHudUi.Panel(trackRect, UiColor.White, 22f, raycast: false);
+        RectTransform thumb = Template.DivuvoHudUi.Fixed("Thumb", trackRect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 36f));
+        Template.DivuvoHudUi.Panel(thumb, UiColor.White, 18f, raycast: false);
+        try
+        {
+            RectTransform iconRect = Template.DivuvoHudUi.Fixed("Crew Dolls Icon", rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f),
+                new Vector2(60f, 60f));
+            Engine.UI.Graphics.Image icon = iconRect.GameObject.AddComponent<Engine.UI.Graphics.Image>();
+            icon.Sprite = Crew.DivuvoCrewDollAtlas.SpriteOf(CrewDollsIconCell);
+            icon.PreserveAspect = true;
+            icon.RaycastTarget = false;
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException)
+        {
+            // The row works without its picture.
+        }
+
+        var row = new DivuvoHudSettingsRow(CrewDollsRow, key.Button!, label, value, track, thumb);
+        return [.. rows[..(fps + 1)], row, .. rows[(fps + 1)..]];
     }
 
     /// <summary>The presentation page: its content, its rows (keyed as <see cref="SafeRowKeys"/>) and its status line.</summary>
@@ -291,6 +346,11 @@ public sealed class DivuvoHudSettingsView : Behaviour
                     RefreshSwitch(row, _actions?.FpsEnabled() ?? false);
                     row.Button.Interactable = _actions is not null;
                     break;
+                case CrewDollsRow:
+                    SetActive(row.Button.GameObject, main && _actions?.CrewDollsEnabled is not null);
+                    RefreshSwitch(row, _actions?.CrewDollsEnabled?.Invoke() ?? false);
+                    row.Button.Interactable = _actions?.SetCrewDollsEnabled is not null;
+                    break;
                 case "language":
                     WriteValue(row, ReferenceUiText.LanguageName(ReferenceUiText.SelectedLanguage));
                     break;
@@ -418,7 +478,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
             return;
         }
 
-        if (key is not "sound" and not "show_fps")
+        if (key is not "sound" and not "show_fps" and not CrewDollsRow)
         {
             DivuvoAnalyticsEvents.UiTap(key, "settings", null, true);
         }
@@ -437,6 +497,15 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 bool was = actions.FpsEnabled();
                 actions.SetFpsEnabled(!was);
                 DivuvoAnalyticsEvents.SettingChange("show_fps", was, actions.FpsEnabled());
+                break;
+            }
+            case CrewDollsRow when actions.CrewDollsEnabled is { } crewOn && actions.SetCrewDollsEnabled is { } setCrew:
+            {
+                bool was = crewOn();
+                setCrew(!was);
+                bool now = crewOn();
+                DivuvoUiFeedbackOutput.EmitCue(now ? DivuvoUiCue.ToggleOn : DivuvoUiCue.ToggleOff);
+                DivuvoAnalyticsEvents.SettingChange(CrewDollsRow, was, now);
                 break;
             }
             case "language":
