@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Hud;
@@ -164,12 +165,18 @@ public sealed partial class DivuvoHost
 
     private void OnReferenceLanguageChanged() => _hudLanguageRebuildPending = true;
 
-    private void OpenHudSettings(DivuvoHudView hud)
+    /// <summary>The bar's settings key: every page closes and the settings sheet slides in, with the open cue.</summary>
+    public void ReferenceOpenSettings()
     {
         // The sheet covers the world: a drag or hold under way lets go, as it does for the focus key and Escape.
         _worldToolInput?.CancelAllInputGestures();
-        hud.Shell?.DismissHint();
+        if (TemplateHud is not { } hud)
+        {
+            return;
+        }
+
         hud.CloseAll();
+        hud.Shell?.DismissHint();
         if (hud.Settings is { } settings)
         {
             settings.Open();
@@ -177,6 +184,7 @@ public sealed partial class DivuvoHost
             Meta.Tolvane.DivuvoTolvane.ScreenShown("settings");
         }
 
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=settings");
     }
 

@@ -445,6 +445,17 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The lever's state for this frame, worked out once per frame.</summary>
+    /// <summary>The top of the speed scale for the ship in hand: the speed it has held steadily under way, learnt per
+    /// ship (the second ship and a yard-built ship of this session apart). Asked once a frame, with the state.</summary>
+    private float ResolveSpeedScaleTop(float speedKnots, int motionDirection, bool wayAvailable, bool running)
+    {
+        bool underWay = running && motionDirection != 0 && wayAvailable && !_userPaused && !_suspended;
+        string? scaleKey = running && _session is { } session
+            ? Hud.Helm.DivuvoHelm.SpeedScaleShipKey(_loadedShipCatalogId, _worldToolInput?.SelectedNativeShipId ?? 0, session.SessionId)
+            : null;
+        return _features.Helm.ObserveTop(scaleKey, speedKnots, underWay, App.Time.UnscaledDeltaTime);
+    }
+
     internal DivuvoSpeedScaleState BuildSpeedScaleState(DivuvoHudView? hud)
     {
         if (!_features.Helm.BeginFrame(FrameCount))
@@ -470,11 +481,7 @@ public sealed partial class DivuvoHost
             orderReady = ResolveSpeedScaleOrder(running: true, out order);
         }
 
-        bool underWay = controls && direction != 0 && way && !_userPaused;
-        string? scaleKey = controls && _session is { } running
-            ? Hud.Helm.DivuvoHelm.SpeedScaleShipKey(_loadedShipCatalogId, _worldToolInput?.SelectedNativeShipId ?? 0, running.SessionId)
-            : null;
-        float top = _features.Helm.ObserveTop(scaleKey, knots, underWay, App.Time.UnscaledDeltaTime);
+        float top = ResolveSpeedScaleTop(knots, direction, way, controls);
         Hud.Helm.DivuvoSpeedScaleEnds ends = _features.PlaneMode.ScaleEnds(ref order, ref orderReady);
         string? readout = null;
         if (ends != Hud.Helm.DivuvoSpeedScaleEnds.Boats)
