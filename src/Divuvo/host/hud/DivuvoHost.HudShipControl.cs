@@ -444,7 +444,6 @@ public sealed partial class DivuvoHost
         hud.SpeedScale?.Apply(BuildSpeedScaleState(hud));
     }
 
-    /// <summary>The lever's state for this frame, worked out once per frame.</summary>
     /// <summary>The top of the speed scale for the ship in hand: the speed it has held steadily under way, learnt per
     /// ship (the second ship and a yard-built ship of this session apart). Asked once a frame, with the state.</summary>
     private float ResolveSpeedScaleTop(float speedKnots, int motionDirection, bool wayAvailable, bool running)
@@ -456,6 +455,7 @@ public sealed partial class DivuvoHost
         return _features.Helm.ObserveTop(scaleKey, speedKnots, underWay, App.Time.UnscaledDeltaTime);
     }
 
+    /// <summary>The lever's state for this frame, worked out once per frame.</summary>
     internal DivuvoSpeedScaleState BuildSpeedScaleState(DivuvoHudView? hud)
     {
         if (!_features.Helm.BeginFrame(FrameCount))
