@@ -95,7 +95,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
                     return;
                 }
 
-                End();
+                EndWorldPanelWarm();
             }
 
             if (!_flightAsked)
@@ -107,20 +107,20 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
 
                 if (_marks.Begun && _status.LoadingScreenVisible && RunningWithSession)
                 {
-                    Warm("covered");
+                    WarmWorldPanel("covered");
                     return;
                 }
 
                 if (!_status.LoadingScreenVisible && _marks.Planned && !_flight.Game && _cadence.Calm(out _))
                 {
-                    Warm("calm");
+                    WarmWorldPanel("calm");
                 }
 
                 return;
             }
 
             _flightAsked = false;
-            if (_flight.Game && RunningWithSession && Warm("flight"))
+            if (_flight.Game && RunningWithSession && WarmWorldPanel("flight"))
             {
                 _launchDone = true;
             }
@@ -132,7 +132,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
             _flightAsked = false;
             try
             {
-                End();
+                EndWorldPanelWarm();
             }
             catch
             {
@@ -143,7 +143,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
 
     /// <summary>Draws the environment panel for one frame under a fully transparent, untouchable group; false when
     /// there is no such panel or it could not be shown.</summary>
-    public bool Warm(string reason)
+    public bool WarmWorldPanel(string reason)
     {
         if (_status.TemplateHud?.EnvironmentView is not { } view)
         {
@@ -170,11 +170,18 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
         group.Alpha = 0f;
         group.Interactable = false;
         group.BlocksRaycasts = false;
+        // The plane's look of the panel is drawn too, so that the first flight opens it ready.
+        if (view.Cards is { } cards)
+        {
+            cards.WarmPlaneLook = true;
+        }
+
         panel.SetActive(true);
         if (!panel.ActiveInHierarchy)
         {
             panel.SetActive(false);
             RestoreGroup(group);
+            view.Cards?.EndWarmPlaneLook();
             if (reason != "flight")
             {
                 _launchDone = false;
@@ -204,7 +211,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
     }
 
     /// <summary>Ends a pre-draw: the panel hides again unless the player opened it meanwhile, and its group is as before.</summary>
-    public void End()
+    public void EndWorldPanelWarm()
     {
         _frame = -1;
         DivuvoHudEnvironmentView? view = _view;
@@ -222,6 +229,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
         }
 
         RestoreGroup(group);
+        view.Cards?.EndWarmPlaneLook();
     }
 
     private void RestoreGroup(CanvasGroup group)

@@ -397,6 +397,20 @@ public sealed class DivuvoReferenceWorldView : Behaviour
     /// <summary>Asked every frame: whether a plane flies, so the panel shows its plane look.</summary>
     public Func<bool>? WantsPlaneLook { get; set; }
 
+    /// <summary>True while the panel is drawn unseen ahead of its first use: it wears its plane look meanwhile.</summary>
+    public bool WarmPlaneLook { get; set; }
+
+    /// <summary>The unseen drawing is over: the panel takes the look play wants now.</summary>
+    public void EndWarmPlaneLook()
+    {
+        WarmPlaneLook = false;
+        bool plane = WantsPlaneLook?.Invoke() == true;
+        if (plane != _planeLook)
+        {
+            ApplyPlaneLook(plane);
+        }
+    }
+
     private bool _planeLook;
     private RectTransform? _face;
     private GameObject[] _seaOnly = [];
@@ -421,7 +435,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
 
     protected override void Update()
     {
-        bool plane = WantsPlaneLook?.Invoke() == true;
+        bool plane = WarmPlaneLook || WantsPlaneLook?.Invoke() == true;
         if (plane != _planeLook)
         {
             ApplyPlaneLook(plane);
