@@ -145,10 +145,10 @@ public sealed partial class DivuvoHost
         hud.CloseAll();
         hud.Settings?.Close();
         OpenHudShipsPage(hud);
-        _features.AnalyticsShip.OnDockOpened();
+        AnalyticsOnDockOpened();
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
         Log.Info("DIVUVO_MVP_SHIP_SELECT_OPEN ships=" + _runtimeShips.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + " current=" + (SelectedShipEntryOrNull?.Id ?? "unknown") + " recovery=1");
+            + " current=" + ResolveShipLoadTargetId() + " recovery=1");
     }
 
     /// <summary>A ship picked for recovery: whatever it is (the failed one too), a new session starts with it. Outside

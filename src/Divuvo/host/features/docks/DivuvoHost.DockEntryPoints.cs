@@ -103,7 +103,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
         hud.Settings?.Close();
         TemplateHud?.WorldSelect?.Close();
         dock.Open(onShelf);
-        _features.AnalyticsShip.OnDockOpened();
+        AnalyticsOnDockOpened();
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=ship_select");
     }
 
@@ -174,10 +174,10 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
         hud.Shell?.DismissHint();
         _kelbrinHudNavigation = Hud.Main.DivuvoHudMainNavigation.Ships;
         dock.Open(onShelf: false);
-        _features.AnalyticsShip.OnDockOpened();
+        AnalyticsOnDockOpened();
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
         Log.Info("DIVUVO_MVP_SHIP_SELECT_OPEN ships=" + ShipSelectEntries.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + " current=" + (SelectedShipEntryOrNull?.Id ?? "unknown") + " recovery=1");
+            + " current=" + ResolveShipLoadTargetId() + " recovery=1");
         RefreshTemplateHudNow();
         return true;
     }
