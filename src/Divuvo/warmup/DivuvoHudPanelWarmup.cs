@@ -170,7 +170,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
         group.Alpha = 0f;
         group.Interactable = false;
         group.BlocksRaycasts = false;
-        // The cards are drawn in the plane look while they warm, so a flight's first opening lays out nothing new.
+        // The plane's look of the panel is drawn too, so that the first flight opens it ready.
         if (view.Cards is { } cards)
         {
             cards.WarmPlaneLook = true;

@@ -60,6 +60,47 @@ public sealed class HudShellWindowTests
             Assert.True(host.ReferenceFpsEnabled);
             Assert.False(hud.Shell.FpsVisible, "the readout draws over the open sheet");
 
+            // People on ships: the row right after the readout's, with a doll for its picture; it turns the crew off and on.
+            DivuvoHudSettingsRow crew = settings.Row(DivuvoHudSettingsView.CrewDollsRow)!;
+            Assert.Equal(settings.Row("show_fps")!.Button.Transform.GetSiblingIndex() + 1, crew.Button.Transform.GetSiblingIndex());
+            Assert.NotNull(crew.Button.Transform.Parent!.Find("Crew Dolls Row/Crew Dolls Icon")?.GetComponent<Engine.UI.Graphics.Image>()?.Sprite);
+            bool people = host.CrewDollsEnabled;
+            Assert.Equal(ReferenceUiText.T(people ? "on" : "off"), crew.Value!.Text);
+            foreach (bool wanted in new[] { !people, people })
+            {
+                pointer.Click(crew.Button);
+                harness.RunUntil(() => host.CrewDollsEnabled == wanted, "people on ships " + wanted);
+                Assert.Equal(ReferenceUiText.T(wanted ? "on" : "off"), crew.Value!.Text);
+                Assert.Equal(wanted ? 1 : 0, harness.App.Preferences.GetInt(Divuvo.Crew.DivuvoCrewDollsFeature.EnabledKey, -1));
+            }
+
+            // Support and the privacy policy stand just above the licences. Support writes a mail to the support
+            // address in the desktop's mail program and shows the address; the privacy policy says this build has no
+            // copy of it. Back comes to the main page where it was left.
+            var links = new List<string>();
+            host.RateUs.LinkOpener = (link, _) => { links.Add(link); return true; };
+            int licences = settings.Row("licenses")!.Button.Transform.GetSiblingIndex();
+            Assert.Equal((licences - 2, licences - 1), (settings.Row(DivuvoHudSettingsView.SupportRow)!.Button.Transform.GetSiblingIndex(),
+                settings.Row(DivuvoHudSettingsView.PrivacyRow)!.Button.Transform.GetSiblingIndex()));
+            foreach ((string row, string text, int mails) in new[]
+            {
+                (DivuvoHudSettingsView.SupportRow, Divuvo.Prompts.DivuvoPromptLinks.SupportAddress, 1),
+                (DivuvoHudSettingsView.PrivacyRow, ReferenceUiText.T("document_unavailable"), 0),
+            })
+            {
+                settings.List!.VerticalNormalizedPosition = 0.4f;
+                links.Clear();
+                settings.Row(row)!.Button.Press();
+                Assert.Equal((row, ReferenceUiText.T(row), text), (settings.Page, settings.Title!.Text, settings.DetailText));
+                Assert.Equal(mails, links.Count(l => l.StartsWith("mailto:" + Divuvo.Prompts.DivuvoPromptLinks.SupportAddress + "?subject=", StringComparison.Ordinal)));
+                Assert.Equal(mails, links.Count);
+                settings.BackButton!.Press();
+                Assert.Equal((DivuvoHudSettingsView.MainPage, string.Empty), (settings.Page, settings.DetailText));
+                Assert.Equal(0.4f, settings.List.VerticalNormalizedPosition, 3);
+            }
+
+            host.RateUs.LinkOpener = null;
+
             pointer.Click(settings.Row("quality")!.Button);
             Assert.Equal(DivuvoHudSettingsView.QualityPage, settings.Page);
             pointer.Click(settings.Choices[3].Button);

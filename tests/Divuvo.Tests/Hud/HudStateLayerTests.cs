@@ -121,6 +121,10 @@ public sealed class HudStateLayerTests
         Assert.Equal(AppState.Error, host.State);
 
         card.StateSecondary!.Press();
+        // The ship dock comes first over the card; its list of all ships is the recovery's ships page.
+        harness.RunUntilThroughErrors(() => host.ShipSelectView is { IsOpen: true } && host.ReferenceGetHudState().Phase == ReferenceSessionPhase.Ready
+            && !card.Wanted, "the ship dock over the error");
+        host.ShipSelectView!.AllShipsButton!.Press();
         harness.RunUntilThroughErrors(() => hud.ModalPage == DivuvoHudModalPage.Ships && host.ReferenceGetHudState().Phase == ReferenceSessionPhase.Ready
             && !card.Wanted, "the ships page over the error");
         Assert.Equal(DivuvoHudModalPage.Ships, hud.ModalPage);

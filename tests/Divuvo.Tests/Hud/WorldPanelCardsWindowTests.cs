@@ -103,4 +103,27 @@ public sealed class WorldPanelCardsWindowTests
         Assert.Equal(("big_wave", "storm", dayRowAt), (cards.CardKey(DivuvoReferenceWorldView.BigWaveCard), cards.CardKey(DivuvoReferenceWorldView.StormCard), dayRow.AnchoredPosition.Y));
         Assert.True(environment.EventButtons[2].GameObject.ActiveSelf && environment.CalmSeaButton!.Transform.Parent!.GameObject.ActiveSelf);
     }
+
+    /// <summary>The unseen drawing of the closed world panel ahead of its first use wears the plane look (so the first
+    /// flight opens it ready) and gives the sea look back when it ends; the panel stays closed.</summary>
+    [HostWindowFact]
+    public void TheUnseenDrawingOfTheWorldPanelWearsThePlaneLookAndGivesTheSeaLookBack()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, _) = window;
+        DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
+        DivuvoReferenceWorldView cards = environment.Cards!;
+        harness.RunUntil(() => !environment.GameObject.ActiveSelf, "the world panel closed");
+        string wave = cards.CardKey(DivuvoReferenceWorldView.BigWaveCard);
+
+        Assert.True(host.Features.HudPanelWarmup.WarmWorldPanel("covered"), "the closed panel drawn unseen");
+        harness.RunUntil(() => cards.PlaneLook, "the plane look drawn while unseen");
+        Assert.Equal("plane_wind", cards.CardKey(DivuvoReferenceWorldView.BigWaveCard));
+
+        host.Features.HudPanelWarmup.EndWorldPanelWarm();
+        Assert.False(cards.PlaneLook, "the sea look back");
+        Assert.Equal(wave, cards.CardKey(DivuvoReferenceWorldView.BigWaveCard));
+        Assert.False(environment.GameObject.ActiveSelf, "the panel stays closed");
+        Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
+    }
 }

@@ -18,6 +18,9 @@ public sealed class DivuvoShipDock
 
     public bool IsOpen => View is { IsOpen: true };
 
+    /// <summary>The dock stands open over the error card to choose the ship the game starts again with.</summary>
+    public bool Recovery { get; set; }
+
     /// <summary>The dock of <paramref name="hud"/>, built and bound through <paramref name="bind"/> the first time.</summary>
     public DivuvoShipSelectView Ensure(DivuvoHudView hud, Action<DivuvoShipSelectView> bind)
     {

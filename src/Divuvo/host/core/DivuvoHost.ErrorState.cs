@@ -144,7 +144,15 @@ public sealed partial class DivuvoHost
             }
         }
 
-        RequestRestart("restart");
+        RestartFromTemplateHud();
+    }
+
+    /// <summary>The HUD's restart: its open windows and panels close, then the restart is asked for, as the lesson's
+    /// while the lesson runs (it counts toward no ad), else as the HUD's.</summary>
+    private void RestartFromTemplateHud()
+    {
+        TemplateHud?.CloseAll();
+        RequestRestart(_features.Tutorial.IsRunning ? "tutorial" : "hud");
     }
 
     /// <summary>Asks for a session restart, carried out by the next per-frame update. While a ship is loading the

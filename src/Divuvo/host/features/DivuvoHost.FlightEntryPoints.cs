@@ -31,6 +31,12 @@ public sealed partial class DivuvoHost
     /// <summary>The plane game is on.</summary>
     internal bool PlaneGame => _features.PlaneFlight.Game;
 
+    /// <summary>The HUD shows plane mode (the world panel's plane look, the plane's storm name).</summary>
+    internal bool ReferencePlaneHud => PlaneHudOn;
+
+    /// <summary>Plane mode's HUD is up.</summary>
+    internal bool PlaneHudOn => _features.PlaneMode.Game;
+
     /// <summary>Enters plane mode from the HUD's entry button ("icon") or another caller.</summary>
     internal bool EnterPlane(string from) => _features.PlaneMode.Enter(from);
 

@@ -70,7 +70,7 @@ public sealed partial class DivuvoHost
         SetDayOrNight = day => QueueHudEnvironmentCommand(HudEnvironmentCommand.Time, default, false, day ? 1f : 0f),
         SetAutomaticEvents = on => QueueHudEnvironmentCommand(HudEnvironmentCommand.AutomaticEvents, default, on, 0f),
         ClosedByDrag = () => WorldPanelClosedByDrag(hud),
-        PlaneLook = () => _features.PlaneMode.Game,
+        PlaneLook = () => ReferencePlaneHud,
         SetReferenceCameraDraft = SetSafeReferenceCameraDraft,
         SetWakeDraft = SetSafeWakeDraft,
         SetFaunaSizeMultiplierDraft = SetSafeFaunaSizeMultiplierDraft,

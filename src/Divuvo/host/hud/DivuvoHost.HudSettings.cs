@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Hud;
@@ -87,6 +88,11 @@ public sealed partial class DivuvoHost
         ConsentOptionsAvailable = () => ConsentOptionsAvailable,
         OpenConsentOptions = () => ConsentOpenOptionsFromSettings(),
         ShareWithFriend = ShareAskFromSettings,
+        SupportAddress = Prompts.DivuvoPromptLinks.SupportAddress,
+        OpenSupportMail = _features.RateUs.OpenSupportMail,
+        MarkOwnWindow = AnalyticsMarkOwnWindow,
+        CrewDollsEnabled = () => CrewDollsEnabled,
+        SetCrewDollsEnabled = CrewDollsSetEnabled,
         SafeSettings = BuildSafeSettingsActions(),
     };
 
@@ -162,15 +168,18 @@ public sealed partial class DivuvoHost
 
     private void OnReferenceLanguageChanged() => _hudLanguageRebuildPending = true;
 
-    /// <summary>The bar's helm key: opens the ship control panel, or closes it when it is the one open.</summary>
-    private void ReferenceOpenControl(DivuvoHudView hud) => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl);
-
-    private void ReferenceOpenSettings(DivuvoHudView hud)
+    /// <summary>The bar's settings key: every page closes and the settings sheet slides in, with the open cue.</summary>
+    public void ReferenceOpenSettings()
     {
         // The sheet covers the world: a drag or hold under way lets go, as it does for the focus key and Escape.
         _worldToolInput?.CancelAllInputGestures();
-        hud.Shell?.DismissHint();
+        if (TemplateHud is not { } hud)
+        {
+            return;
+        }
+
         hud.CloseAll();
+        hud.Shell?.DismissHint();
         if (hud.Settings is { } settings)
         {
             settings.Open();
@@ -178,6 +187,7 @@ public sealed partial class DivuvoHost
             Meta.Tolvane.DivuvoTolvane.ScreenShown("settings");
         }
 
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=settings");
     }
 

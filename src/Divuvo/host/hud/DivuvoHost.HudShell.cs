@@ -460,9 +460,12 @@ public sealed partial class DivuvoHost
         _features.FindShipKey.CountPressForRun();
         AnalyticsCountFindShip();
         _features.FindShipKey.LogPress();
-        _features.Tutorial.NoteFindShipUsed();
+        NoteTutorialFindShipUsed();
         HudFocusShipAction();
     }
+
+    /// <summary>The lesson learns that its player found the ship with the key (logged while it runs).</summary>
+    private void NoteTutorialFindShipUsed() => _features.Tutorial.NoteFindShipUsed();
 
     // The world picker's host side: its entries (every world of the table, each with its rental), the world now played,
     // and the choice: a world open to the player goes to SwitchWorld and closes the picker, a world for rent starts its

@@ -211,8 +211,9 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (TryCommitRecoveryShip(entryIndex))
+        if (_referenceRecoveryCatalog)
         {
+            ReferenceCommitRecoveryShip(entryIndex);
             return;
         }
 

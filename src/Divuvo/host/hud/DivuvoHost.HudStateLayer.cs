@@ -126,12 +126,16 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The error card's choose-ship key: the ships page opens over the error; the ship picked there starts a
-    /// new session.</summary>
+    /// <summary>The error card's choose-ship key: the ship dock opens over the error when it has ships to offer,
+    /// else the ships page; the ship picked there starts a new session.</summary>
     public void ReferenceChooseRecoveryShip()
     {
-        // A single ship leaves nothing to choose: the card's other key tries it again.
-        if (_state != AppState.Error || _suspended || TemplateHud is not { } hud || _runtimeShips.Length < 2)
+        if (OpenShipSelectForRecovery())
+        {
+            return;
+        }
+
+        if (_state != AppState.Error || _suspended || TemplateHud is not { } hud || _runtimeShips.Length == 0)
         {
             return;
         }
@@ -141,31 +145,40 @@ public sealed partial class DivuvoHost
         hud.CloseAll();
         hud.Settings?.Close();
         OpenHudShipsPage(hud);
-        _features.AnalyticsShip.OnDockOpened();
+        AnalyticsOnDockOpened();
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
         Log.Info("DIVUVO_MVP_SHIP_SELECT_OPEN ships=" + _runtimeShips.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + " current=" + (SelectedShipEntryOrNull?.Id ?? "unknown") + " recovery=1");
+            + " current=" + ResolveShipLoadTargetId() + " recovery=1");
     }
 
-    /// <summary>A ship picked on the recovery page: whatever it is (the failed one too), a new session starts with it.</summary>
-    private bool TryCommitRecoveryShip(int entryIndex)
+    /// <summary>A ship picked for recovery: whatever it is (the failed one too), a new session starts with it. Outside
+    /// a recovery it is the ships page's ordinary pick.</summary>
+    public void ReferenceCommitRecoveryShip(int entryIndex)
     {
         if (!_referenceRecoveryCatalog)
         {
-            return false;
+            ReferenceLoadShipEntry(entryIndex);
+            return;
         }
 
-        if ((uint)entryIndex < (uint)_runtimeShips.Length)
+        if ((uint)entryIndex >= (uint)_runtimeShips.Length)
         {
-            _referenceRecoveryCatalog = false;
-            TemplateHud?.CloseAll();
-            RestoreHudNavigation();
-            SelectShip(_runtimeShips[entryIndex].Id!);
-            Log.Info("DIVUVO_HUD_SHIP_SELECTED ship=" + _runtimeShips[entryIndex].Id + " recovery=1");
-            RequestRestart("recovery_ship");
+            return;
         }
 
-        return true;
+        _referenceRecoveryCatalog = false;
+        bool dock = _features.ShipDock.Recovery;
+        _features.ShipDock.Recovery = false;
+        if (dock)
+        {
+            ShipSelectView?.Close();
+        }
+
+        TemplateHud?.CloseAll();
+        RestoreHudNavigation();
+        SelectShip(_runtimeShips[entryIndex].Id!);
+        Log.Info("DIVUVO_HUD_SHIP_SELECTED ship=" + _runtimeShips[entryIndex].Id + " recovery=1");
+        RequestRestart("recovery_ship");
     }
 
     /// <summary>What the state layer shows this frame. With the main HUD: the player's pause while no page, sheet or

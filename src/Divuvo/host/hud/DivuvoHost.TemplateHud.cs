@@ -335,7 +335,7 @@ public sealed partial class DivuvoHost
     private void BindReferenceHud(DivuvoHudView hud)
     {
         hud.MainView!.Bind(new DivuvoHudMainActions(
-            OpenSettings: () => ReferenceOpenSettings(hud),
+            OpenSettings: ReferenceOpenSettings,
             TogglePause: ReferenceTogglePause,
             // With the shell the two bomb keys set off what is placed on the ship (the void bombs, then the trigger
             // and foam bombs), as the tool strip's detonate key does; without it they are the hero wave and the
@@ -345,7 +345,7 @@ public sealed partial class DivuvoHost
             RefillTool: null,
             Restart: RestartFromHud,
             SelectCamera: ReferenceSelectCamera,
-            OpenControl: () => ReferenceOpenControl(hud),
+            OpenControl: ReferenceOpenControl,
             OpenFavorites: () => SelectCurrentTemplateTool(hud),
             OpenShips: () => OpenShipsKey(hud),
             OpenTools: () => OpenToolsPage(hud, DivuvoHudToolCategory.All),
@@ -750,20 +750,56 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (!_acceptInput || _state != AppState.Running || _session is null || _suspended || _managedEmptyWorld)
+        if (panel == DivuvoHudContextPanel.ShipControl)
+        {
+            ReferenceOpenControl();
+        }
+        else
+        {
+            ReferenceOpenWorld();
+        }
+    }
+
+    /// <summary>The helm panel from the HUD: the settings sheet and the hint give way to it.</summary>
+    public void ReferenceOpenControl()
+    {
+        LeaveSettingsForPanel();
+        OpenTemplateShipControl();
+    }
+
+    /// <summary>The world panel from the HUD: the settings sheet and the hint give way to it.</summary>
+    public void ReferenceOpenWorld()
+    {
+        LeaveSettingsForPanel();
+        OpenTemplateEnvironment();
+    }
+
+    private void LeaveSettingsForPanel()
+    {
+        TemplateHud?.Settings?.Close();
+        TemplateHud?.Shell?.DismissHint();
+    }
+
+    private void OpenTemplateShipControl() => OpenTemplatePanel(DivuvoHudContextPanel.ShipControl);
+
+    private void OpenTemplateEnvironment() => OpenTemplatePanel(DivuvoHudContextPanel.Environment);
+
+    private void OpenTemplatePanel(DivuvoHudContextPanel panel)
+    {
+        if (TemplateHud is not { } hud || !_acceptInput || _state != AppState.Running || _session is null || _suspended || _managedEmptyWorld)
         {
             return;
         }
 
-        hud.Shell?.DismissHint();
-        hud.ShowContext(panel);
         if (panel == DivuvoHudContextPanel.ShipControl)
         {
             _kelbrinHudNavigation = DivuvoHudMainNavigation.Control;
         }
 
-        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
+        hud.ShowContext(panel);
         LogAndroidRuntimeEvent("HUD_OPEN", panel == DivuvoHudContextPanel.ShipControl ? "surface=ship_control" : "surface=environment");
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
+        RefreshTemplateHud(hud);
     }
 
     /// <summary>A close key of a page or panel: the quick-slot chooser over the tools page first, else the topmost

@@ -76,7 +76,7 @@ public sealed partial class DivuvoHost
     {
         string? eventKey = worldEvent switch
         {
-            DivuvoHudEnvironmentEvent.Storm => _features.PlaneMode.Game ? "plane_storm" : "storm",
+            DivuvoHudEnvironmentEvent.Storm => PlaneHudOn ? "plane_storm" : "storm",
             DivuvoHudEnvironmentEvent.RogueWave => "big_wave",
             DivuvoHudEnvironmentEvent.Tsunami => "tsunami",
             _ => null,

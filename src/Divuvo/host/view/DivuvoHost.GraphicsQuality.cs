@@ -424,7 +424,7 @@ public sealed partial class DivuvoHost
             DivuvoShipSurfaceHqV1.ApplyRendererProperties(hull, width, height);
         }
         // The ships' sticks and ropes take the hull's picture and surface as it now stands.
-        _worldPresentation?.SyncStructureSurface();
+        _worldPresentation?.ApplyShipStructureHqTextureState();
     }
 
     /// <summary>The ship exterior picture's mip bias and anisotropy from the profile in force.</summary>

@@ -445,7 +445,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
 
     protected override void Update()
     {
-        bool plane = _warmPlaneLook || WantsPlaneLook?.Invoke() == true;
+        bool plane = WarmPlaneLook || WantsPlaneLook?.Invoke() == true;
         if (plane != _planeLook)
         {
             ApplyPlaneLook(plane);

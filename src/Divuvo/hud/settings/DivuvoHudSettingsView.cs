@@ -4,6 +4,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Layout;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Audio;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Widgets;
@@ -115,9 +116,120 @@ public sealed class DivuvoHudSettingsView : Behaviour
         _back = back;
         _mainContent = mainContent;
         _choiceContent = choiceContent;
-        _rows = rows;
+        _rows = AddCodeRows(rows);
         _choices = choices;
     }
+
+    /// <summary>The row that puts people on the ships or takes them off.</summary>
+    public const string CrewDollsRow = "crew_dolls";
+
+    /// <summary>The crew-doll atlas cell the row's picture shows (a doll lying down).</summary>
+    public const int CrewDollsIconCell = 7;
+
+    /// <summary>The row that writes to the game's support by mail and then shows its address.</summary>
+    public const string SupportRow = "support";
+
+    /// <summary>The row of the privacy policy.</summary>
+    public const string PrivacyRow = "privacy";
+
+    /// <summary>The pages that show a text of their own (the support address, the privacy policy).</summary>
+    public static bool IsDetailPage(string page) => page is SupportRow or PrivacyRow;
+
+    // Rows made in code beside the sheet's own: the people-on-ships switch right after the frame-rate row, with a doll
+    // from the crew's atlas as its picture, and the support and privacy rows of the help group just above the licences.
+    // A row goes missing only when the row it stands beside is not there.
+    private static DivuvoHudSettingsRow[] AddCodeRows(DivuvoHudSettingsRow[] rows)
+    {
+        rows = AddRowBeside(rows, "show_fps", after: true, CrewDollsRow, "Crew Dolls Row", toggle: true);
+        if (Array.Find(rows, row => row.Key == CrewDollsRow) is { } crew)
+        {
+            try
+            {
+                RectTransform iconRect = Template.DivuvoHudUi.Fixed("Crew Dolls Icon", (RectTransform)crew.Button.Transform, new Vector2(0f, 0.5f),
+                    new Vector2(0f, 0.5f), new Vector2(24f, 8f), new Vector2(60f, 60f));
+                Engine.UI.Graphics.Image icon = iconRect.GameObject.AddComponent<Engine.UI.Graphics.Image>();
+                icon.Sprite = Crew.DivuvoCrewDollAtlas.SpriteOf(CrewDollsIconCell);
+                icon.PreserveAspect = true;
+                icon.RaycastTarget = false;
+                crew.Label.RectTransform.Place(Vector2.Zero, new Vector2(0.62f, 1f), new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(-24f, 0f));
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or ArgumentException)
+            {
+                // The row works without its picture.
+            }
+        }
+
+        rows = AddRowBeside(rows, "licenses", after: false, SupportRow, "Support Row", toggle: false);
+        return AddRowBeside(rows, "licenses", after: false, PrivacyRow, "Privacy Row", toggle: false);
+    }
+
+    private static DivuvoHudSettingsRow[] AddRowBeside(DivuvoHudSettingsRow[] rows, string besideKey, bool after, string key, string name, bool toggle)
+    {
+        int beside = Array.FindIndex(rows, row => row.Key == besideKey);
+        if (beside < 0 || Array.Exists(rows, row => row.Key == key) || rows[beside].Button.Transform is not RectTransform source
+            || source.Parent is not { } parent)
+        {
+            return rows;
+        }
+
+        float height = source.Rect.Height > 1f ? source.Rect.Height : Template.DivuvoHudTemplateBuilder.SettingsRowHeight;
+        RectTransform rect = Template.DivuvoHudUi.Rect(name, parent);
+        rect.SetSiblingIndex(source.GetSiblingIndex() + (after ? 1 : 0));
+        rect.SizeDelta = new Vector2(0f, height);
+        LayoutElement element = rect.GameObject.AddComponent<LayoutElement>();
+        element.PreferredHeight = height;
+        element.MinHeight = height;
+        DivuvoHudButtonView button = Template.DivuvoHudUi.Key(rect, null, string.Empty, 34f, 18f);
+        TextLabel label = button.Label!;
+        label.Alignment = TextAlignment.Left;
+        label.RectTransform.Place(Vector2.Zero, new Vector2(0.62f, 1f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(-24f, 0f));
+        Template.DivuvoHudTemplateBuilder.FitText(label, 34f);
+        TextLabel value = Template.DivuvoHudUi.Label(Template.DivuvoHudUi.Anchored("Row Value", rect, new Vector2(0.5f, 0f), Vector2.One,
+            new Vector4(0, 0, toggle ? 120 : 56, 0)), string.Empty, 30f, DivuvoHudSkin.Muted, TextAlignment.Right);
+        Template.DivuvoHudTemplateBuilder.FitText(value, 30f);
+        Engine.UI.Graphics.Image? track = null;
+        RectTransform? thumb = null;
+        if (toggle)
+        {
+            RectTransform trackRect = Template.DivuvoHudUi.Fixed("Toggle", rect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-22f, 0f),
+                new Vector2(86f, 44f));
+            track = Template.DivuvoHudUi.Panel(trackRect, UiColor.White, 22f, raycast: false);
+            thumb = Template.DivuvoHudUi.Fixed("Thumb", trackRect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 36f));
+            Template.DivuvoHudUi.Panel(thumb, UiColor.White, 18f, raycast: false);
+        }
+        else
+        {
+            Template.DivuvoHudUi.Label(Template.DivuvoHudUi.Anchored("Row Chevron", rect, new Vector2(1f, 0f), Vector2.One, new Vector4(-48, 0, 16, 0)),
+                "›", 40f, DivuvoHudSkin.Muted);
+        }
+
+        var row = new DivuvoHudSettingsRow(key, button.Button!, label, value, track, thumb);
+        int at = beside + (after ? 1 : 0);
+        return [.. rows[..at], row, .. rows[at..]];
+    }
+
+    // The page of a detail row: its text, wrapped, at the top of the list.
+    private GameObject? _detailContent;
+    private TextLabel? _detailText;
+
+    private void EnsureDetailPage()
+    {
+        if (_detailContent is not null || _mainContent?.Transform.Parent is not { } list)
+        {
+            return;
+        }
+
+        RectTransform content = Template.DivuvoHudUi.Rect("Detail Content", list);
+        content.Place(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 420f));
+        _detailText = Template.DivuvoHudUi.Label(Template.DivuvoHudUi.Anchored("Detail Text", content, Vector2.Zero, Vector2.One, new Vector4(34, 28, 34, 28)),
+            string.Empty, 31f, UiColor.White, TextAlignment.TopLeft);
+        _detailText.EnableWordWrapping = true;
+        _detailContent = content.GameObject;
+        _detailContent.SetActive(false);
+    }
+
+    /// <summary>The text of the open detail page; empty on every other page.</summary>
+    public string DetailText => _detailContent is { ActiveSelf: true } && _detailText is not null ? _detailText.Text : string.Empty;
 
     /// <summary>The presentation page: its content, its rows (keyed as <see cref="SafeRowKeys"/>) and its status line.</summary>
     public void ConfigurePresentation(GameObject content, DivuvoHudSettingsRow[] rows, TextLabel status)
@@ -247,7 +359,22 @@ public sealed class DivuvoHudSettingsView : Behaviour
 
         _page = MainPage;
         Refresh();
+        if (_list is not null)
+        {
+            // The main page comes back where the player left it.
+            _list.VerticalNormalizedPosition = _mainScroll;
+        }
     }
+
+    private float _mainScroll = 1f;
+
+    /// <summary>The text of a detail page: the support address (or that none is set), and for the privacy policy that
+    /// this build carries no copy of it (the phone's privacy screen is the publisher's).</summary>
+    public static string DetailTextOf(string page, string? supportAddress) => page switch
+    {
+        SupportRow => string.IsNullOrWhiteSpace(supportAddress) ? ReferenceUiText.T("support_unavailable") : supportAddress,
+        _ => ReferenceUiText.T("document_unavailable"),
+    };
 
     public void Refresh()
     {
@@ -258,11 +385,19 @@ public sealed class DivuvoHudSettingsView : Behaviour
 
         bool main = _page == MainPage;
         bool presentation = _page == PresentationPage;
+        bool detail = IsDetailPage(_page);
+        if (detail)
+        {
+            EnsureDetailPage();
+            Write(_detailText!, DetailTextOf(_page, _actions?.SupportAddress));
+        }
+
         Write(_title, ReferenceUiText.T(_page));
         SetActive(_mainContent, main);
-        SetActive(_choiceContent, !main && !presentation);
+        SetActive(_choiceContent, !main && !presentation && !detail);
         SetActive(_presentationContent, presentation);
-        RectTransform? content = (main ? _mainContent : presentation ? _presentationContent : _choiceContent)?.Transform as RectTransform;
+        SetActive(_detailContent, detail);
+        RectTransform? content = (main ? _mainContent : presentation ? _presentationContent : detail ? _detailContent : _choiceContent)?.Transform as RectTransform;
         if (_list is not null && content is not null && !ReferenceEquals(_list.Content, content))
         {
             // Another page starts at its top.
@@ -290,6 +425,11 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 case "show_fps":
                     RefreshSwitch(row, _actions?.FpsEnabled() ?? false);
                     row.Button.Interactable = _actions is not null;
+                    break;
+                case CrewDollsRow:
+                    SetActive(row.Button.GameObject, main && _actions?.CrewDollsEnabled is not null);
+                    RefreshSwitch(row, _actions?.CrewDollsEnabled?.Invoke() ?? false);
+                    row.Button.Interactable = _actions?.SetCrewDollsEnabled is not null;
                     break;
                 case "language":
                     WriteValue(row, ReferenceUiText.LanguageName(ReferenceUiText.SelectedLanguage));
@@ -418,7 +558,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
             return;
         }
 
-        if (key is not "sound" and not "show_fps")
+        if (key is not "sound" and not "show_fps" and not CrewDollsRow)
         {
             DivuvoAnalyticsEvents.UiTap(key, "settings", null, true);
         }
@@ -438,6 +578,34 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 actions.SetFpsEnabled(!was);
                 DivuvoAnalyticsEvents.SettingChange("show_fps", was, actions.FpsEnabled());
                 break;
+            }
+            case CrewDollsRow when actions.CrewDollsEnabled is { } crewOn && actions.SetCrewDollsEnabled is { } setCrew:
+            {
+                bool was = crewOn();
+                setCrew(!was);
+                bool now = crewOn();
+                DivuvoUiFeedbackOutput.EmitCue(now ? DivuvoUiCue.ToggleOn : DivuvoUiCue.ToggleOff);
+                DivuvoAnalyticsEvents.SettingChange(CrewDollsRow, was, now);
+                break;
+            }
+            case SupportRow or PrivacyRow:
+            {
+                DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+                // Support opens a mail to the address in the desktop's own mail program, as the phone's does.
+                if (key == SupportRow && !string.IsNullOrWhiteSpace(actions.SupportAddress) && actions.OpenSupportMail?.Invoke() == true)
+                {
+                    actions.MarkOwnWindow?.Invoke("mail");
+                }
+
+                _mainScroll = _list?.VerticalNormalizedPosition ?? 1f;
+                _page = key;
+                Refresh();
+                if (_list is not null)
+                {
+                    _list.VerticalNormalizedPosition = 1f;
+                }
+
+                return;
             }
             case "language":
             case "quality":

@@ -212,7 +212,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
 
     /// <summary>Gives the structure layers the hull's surface as it is now: its picture and where the ship's picture
     /// coordinates fall in it, and the worn surface with its tiling.</summary>
-    public void SyncStructureSurface()
+    public void ApplyShipStructureHqTextureState()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         bool worn = ShipMaterial.IsKeywordEnabled(DivuvoShipSurfaceHqV1.WearKeyword);
@@ -244,7 +244,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         ShipMaterial.MainTextureOffset = new Vector2(uvTransform.Z, uvTransform.W);
         PictureReach = reach;
         Ship.HullBlocks.PictureCover = picture is null ? null : new DivuvoShipPictureCover(picture, uvTransform);
-        SyncStructureSurface();
+        ApplyShipStructureHqTextureState();
     }
 
     /// <summary>The session goes on without any ship: only the sea, its floor and the sky are drawn.</summary>

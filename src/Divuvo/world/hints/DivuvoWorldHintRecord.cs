@@ -71,16 +71,16 @@ public sealed class DivuvoWorldHintRecord
 
     public void SetVisited(string worldId) => Write(VisitedKey(worldId), 1);
 
-    public bool Done(string worldId, DivuvoWorldHintDeed deed, string? key) => deed != DivuvoWorldHintDeed.None && Read(DoneKey(worldId, deed, key)) != 0;
+    public bool Done(string worldId, DivuvoWorldHintDeed deed, string? doneKey) => deed != DivuvoWorldHintDeed.None && Read(DoneKey(worldId, deed, doneKey)) != 0;
 
     /// <summary>Records a deed; true when it was not recorded before.</summary>
-    public bool SetDone(string? worldId, DivuvoWorldHintDeed deed, string? key)
+    public bool SetDone(string? worldId, DivuvoWorldHintDeed deed, string? doneKey)
     {
-        if (deed == DivuvoWorldHintDeed.None || string.IsNullOrEmpty(worldId) || Done(worldId, deed, key))
+        if (deed == DivuvoWorldHintDeed.None || string.IsNullOrEmpty(worldId) || Done(worldId, deed, doneKey))
         {
             return false;
         }
-        Write(DoneKey(worldId, deed, key), 1);
+        Write(DoneKey(worldId, deed, doneKey), 1);
         return true;
     }
 

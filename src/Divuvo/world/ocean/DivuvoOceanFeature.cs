@@ -153,15 +153,24 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             return;
         }
-        if (_status.RuntimeTransport())
+        if (!StageRuntimeWorldSwellHeight(target, height))
         {
-            // Queued for the owned runtime: the step counts once its receipt says the core took it.
-            _swellStaged = true;
-            _swellStagedStep = target;
-            _swellStagedHeight = height;
-            return;
+            NoteSwellStep(target, height, steps, "direct");
         }
-        NoteSwellStep(target, height, steps, "direct");
+    }
+
+    /// <summary>Under the owned runtime the asked step waits for its receipt (<see cref="TakeSwellAnswer"/>): it counts
+    /// once the core took it. False on the direct road, where the step counts at once.</summary>
+    private bool StageRuntimeWorldSwellHeight(int target, double height)
+    {
+        if (!_status.RuntimeTransport())
+        {
+            return false;
+        }
+        _swellStaged = true;
+        _swellStagedStep = target;
+        _swellStagedHeight = height;
+        return true;
     }
 
     /// <summary>The receipt of the staged step: taken, it counts; refused as busy, it is asked again; refused for any

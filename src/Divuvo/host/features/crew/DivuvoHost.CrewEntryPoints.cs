@@ -96,5 +96,9 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
     /// <summary>The crew counter's capsule, which the notice plate and the world hints keep clear of; null without it.</summary>
     internal Engine.UI.RectTransform? CrewDollCounterCapsule => _features.CrewDolls.Counter is { Shown: true } counter ? counter.Capsule : null;
 
+    /// <summary>The screenshot key while it shows (the falling meteors keep clear of it); null otherwise.</summary>
+    internal Engine.UI.RectTransform? CrewDollCameraButton =>
+        TemplateHud?.Shell?.ShotButton is { GameObject.ActiveInHierarchy: true } shot ? shot.Transform as Engine.UI.RectTransform : null;
+
     string IDivuvoCrewHost.CrewDollShipId => CrewDollShipId;
 }

@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Docks;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
@@ -86,15 +87,19 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
         hud.Settings?.Close();
         TemplateHud?.WorldSelect?.Close();
         dock.Open(onShelf);
-        _features.AnalyticsShip.OnDockOpened();
+        AnalyticsOnDockOpened();
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=ship_select");
     }
 
     private void BindShipDock(DivuvoShipSelectView view)
     {
         view.UseClock(() => RentNowSeconds);
-        view.Bind(() => ShipSelectEntries, () => SelectedShipId, () => _state == AppState.Running && _acceptInput, ShipSelectChoose,
-            () => _features.AnalyticsShip.OnDockClosed(view.CardsSeen, view.FleetCount, view.PageTurnsSinceOpen));
+        view.Bind(() => ShipSelectEntries, () => SelectedShipId, () => (_state == AppState.Running && _acceptInput) || _features.ShipDock.Recovery,
+            ShipSelectChoose, () =>
+            {
+                _features.AnalyticsShip.OnDockClosed(view.CardsSeen, view.FleetCount, view.PageTurnsSinceOpen);
+                EndShipSelectRecovery();
+            });
         if (ShipyardSwitchOn)
         {
             InstallShipyardShelf(view);
@@ -102,7 +107,10 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
         view.BindAllShips(() =>
         {
+            // Over the error card the whole list is still the recovery's choice.
+            bool recovery = _features.ShipDock.Recovery;
             view.Close();
+            _referenceRecoveryCatalog |= recovery;
             if (TemplateHud is { } hud)
             {
                 OpenHudShipsPage(hud);
@@ -117,15 +125,55 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
         _features.AnalyticsShip.OnDockPicked();
         switch (entry.ChoiceWith(SelectedShipId))
         {
-            case DivuvoShipChoice.InHand:
+            case DivuvoShipChoice.InHand when !_features.ShipDock.Recovery:
                 ShipSelectView?.Close();
                 return;
             case DivuvoShipChoice.OfferRent:
                 _features.ShipRent.Offer(entry);
                 return;
+            case DivuvoShipChoice when _features.ShipDock.Recovery:
+                // Over the error card any ship the player may sail starts the game again, the one that failed too.
+                ReferenceCommitRecoveryShip(Array.FindIndex(_runtimeShips, ship => string.Equals(ship.Id, entry.Id, StringComparison.Ordinal)));
+                return;
             default:
                 ((IDivuvoShipRentScene)this).LoadChosenShip(entry.Id);
                 return;
+        }
+    }
+
+    /// <summary>The error card's choose-ship key tries the ship dock first: with two ships or more to offer, while the
+    /// game stands in its error state and is not away, the dock opens over the card for the ship to start again with.</summary>
+    private bool OpenShipSelectForRecovery()
+    {
+        if (TemplateHud is not { } hud || ShipSelectEntries.Count < 2 || _state != AppState.Error || _suspended)
+        {
+            return false;
+        }
+
+        DivuvoShipSelectView dock = _features.ShipDock.Ensure(hud, BindShipDock);
+        _features.ShipDock.Recovery = true;
+        _referenceRecoveryCatalog = true;
+        hud.CloseAll();
+        hud.Settings?.Close();
+        hud.Shell?.DismissHint();
+        _kelbrinHudNavigation = Hud.Main.DivuvoHudMainNavigation.Ships;
+        dock.Open(onShelf: false);
+        AnalyticsOnDockOpened();
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
+        Log.Info("DIVUVO_MVP_SHIP_SELECT_OPEN ships=" + ShipSelectEntries.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " current=" + ResolveShipLoadTargetId() + " recovery=1");
+        RefreshTemplateHudNow();
+        return true;
+    }
+
+    /// <summary>The dock closed: a recovery it stood for ends with it (the error card comes back unless a ship was
+    /// chosen).</summary>
+    private void EndShipSelectRecovery()
+    {
+        if (_features.ShipDock.Recovery)
+        {
+            _features.ShipDock.Recovery = false;
+            _referenceRecoveryCatalog = false;
         }
     }
 

@@ -109,6 +109,12 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     private void AnalyticsOnRestartRequested(string? source, bool accepted) => _features.AnalyticsShip.OnRestartRequested(source, accepted);
 
+    /// <summary>A ship dock (or the ships page standing in for it) opened.</summary>
+    private void AnalyticsOnDockOpened() => _features.AnalyticsShip.OnDockOpened();
+
+    /// <summary>The id of the ship the next session would load: the selected catalogue ship, "unknown" without one.</summary>
+    private string ResolveShipLoadTargetId() => SelectedShipEntryOrNull?.Id ?? "unknown";
+
     private void AnalyticsOnApplicationPause(bool paused) => _features.AnalyticsShip.OnApplicationPause(paused);
 
     /// <summary>An own window (share sheet, store page, mail, link) is about to take the game to the background.</summary>

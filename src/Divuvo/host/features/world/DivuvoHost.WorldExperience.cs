@@ -553,8 +553,13 @@ public sealed partial class DivuvoHost
         _worldVisibleEvent = action == DirectorAction.Recover ? DirectorAction.None : action;
         _worldWaveTargetShipId = ship;
         _worldPendingAction = action;
-        _worldPendingTick = tick;        _features.AnalyticsWorld.SeaEvent(action);
+        _worldPendingTick = tick;
+        AnalyticsSeaEvent(action);
     }
+
+    /// <summary>The director's wave, storm or tsunami reached the sea: analytics count it in the world stay and hear of
+    /// it as an automatic world event.</summary>
+    private void AnalyticsSeaEvent(DirectorAction action) => _features.AnalyticsWorld.SeaEvent(action);
 
     /// <summary>How far off the hull the director's tsunami starts, on the side it fits (see <see cref="TsunamiDistance"/>).</summary>
     private float GetWorldExperienceTsunamiDistance(IDivuvoSnapshotView native, uint ship, ref int side)

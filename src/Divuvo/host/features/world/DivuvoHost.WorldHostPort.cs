@@ -80,6 +80,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
         var screen = new Vector2(App.Input.ScreenWidth, App.Input.ScreenHeight);
         blocks.Add(main.ButtonOf(Hud.Main.DivuvoHudMainControl.Settings)?.Transform, screen);
         blocks.Add(main.ButtonOf(Hud.Main.DivuvoHudMainControl.Pause)?.Transform, screen);
+        blocks.Add(CrewDollCameraButton, screen);
         foreach (Engine.UI.RectTransform? control in WorldHintTopLeft())
         {
             blocks.Add(control, screen);

@@ -174,7 +174,7 @@ public sealed partial class DivuvoHost
         _worldWaveTargetShipId = ship;
         _worldPendingAction = action;
         _worldPendingTick = tick;
-        _features.AnalyticsWorld.SeaEvent(action);
+        AnalyticsSeaEvent(action);
     }
 
     /// <summary>The repeating big wave under the runtime; its schedule moves on once the receipt says it ran.</summary>

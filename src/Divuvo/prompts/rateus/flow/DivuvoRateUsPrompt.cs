@@ -251,6 +251,9 @@ public sealed class DivuvoRateUsPrompt : Divuvo.Features.IDivuvoFeature
         Report("store_page", stars, openedAt);
     }
 
+    /// <summary>Opens a mail to the support address, as the write-to-us key does (the settings sheet's support row).</summary>
+    public bool OpenSupportMail() => OpenLink(DivuvoPromptLinks.SupportMail(_record.AppVersion), null);
+
     private bool OpenLink(string link, string? package)
     {
         try
