@@ -15,9 +15,6 @@ public sealed partial class DivuvoHost
     /// <summary>The id of the selected catalogue ship, "none" before the catalogue is read.</summary>
     public string SelectedShipId => SelectedShipEntryOrNull?.Id ?? "none";
 
-    /// <summary>The ship a load request names: the selected catalogue ship's id, "unknown" when none is.</summary>
-    internal string ResolveShipLoadTargetId() => SelectedShipEntryOrNull?.Id ?? "unknown";
-
     private DivuvoShipCatalogEntry? SelectedShipEntryOrNull =>
         _referenceShipComparatorSelected && _referenceShipComparatorEntry is { } comparator ? comparator :
         _selectedShipIndex >= 0 && _selectedShipIndex < _runtimeShips.Length ? _runtimeShips[_selectedShipIndex] : null;
