@@ -410,9 +410,8 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
     {
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
         bool engine = _damage.EnginePoint(points, out Vector2 motor);
-        float angle = _mode.AirframeAngle * (MathF.PI / 180f);
-        _planeData.Build(points, _mainOf, _drawnAt, new Vector2(MathF.Cos(angle), MathF.Sin(angle)),
-            _mode.Velocity, engine && !_flight.EngineDead && !_mode.Impacted, motor, _damage.SizeShare, _view, _seaAt, _mode.Flying);
+        _planeData.Build(snapshot?.SessionId ?? 0UL, _mode.PlaneId, points, _mainOf, _drawnAt, _mode.Velocity,
+            engine && !_flight.EngineDead && !_mode.Impacted, motor, _damage.SizeShare, _view, _seaAt, _mode.Flying && !_mode.Impacted);
         _flocks.SetPlane(_planeData.Plane);
     }
 
