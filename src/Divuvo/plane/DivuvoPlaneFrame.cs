@@ -34,8 +34,6 @@ public sealed class DivuvoPlaneFrame
     /// every picture spans the same grid.</summary>
     public const float ReferenceCellMetres = 0.7f;
 
-    private static readonly Dictionary<string, DivuvoPlaneFrame> s_frames = new(StringComparer.Ordinal);
-
     public int Columns { get; private init; }
 
     public int Rows { get; private init; }
@@ -72,6 +70,9 @@ public sealed class DivuvoPlaneFrame
 
     public Vector2 InletFace { get; private init; }
 
+    /// <summary>Where the engine's surge blows out: the middle of its box's back face.</summary>
+    public Vector2 Exhaust { get; private init; }
+
     /// <summary>A bird at the engine that is still ahead of this column has not reached it.</summary>
     public float HunterPassX { get; private init; }
 
@@ -79,6 +80,10 @@ public sealed class DivuvoPlaneFrame
     public Vector2 NoseAim { get; private init; }
 
     public Vector2 GlassAim { get; private init; }
+
+    /// <summary>The cockpit's glass as rectangles (x0, x1, y0, y1): the box round the panes joined to the frontmost
+    /// one; none for a plane without glass.</summary>
+    public (float X0, float X1, float Y0, float Y1)[] Canopy { get; private init; } = [];
 
     /// <summary>The strike zones: the glass between its columns from its lowest row up, the nose from its column on,
     /// the fin behind its column above its row.</summary>
@@ -116,18 +121,10 @@ public sealed class DivuvoPlaneFrame
 
     public float HoleReach { get; private init; }
 
-    /// <summary>The frame of the plane flown, read off its points' cells the first time it is asked for and kept for
-    /// the plane; null when the grid holds no fuselage.</summary>
-    public static DivuvoPlaneFrame? For(string planeId, DivuvoPlaneSkyGrid grid, ReadOnlySpan<ShipRenderVertex> vertices)
+    /// <summary>The frame of the plane flown, read off the cells its points sit in on a laid grid; null when the grid
+    /// holds no fuselage. Read once each time the grid is laid (a new plane or session), not every frame.</summary>
+    public static DivuvoPlaneFrame? For(DivuvoPlaneSkyGrid grid, ReadOnlySpan<ShipRenderVertex> vertices)
     {
-        lock (s_frames)
-        {
-            if (s_frames.TryGetValue(planeId, out DivuvoPlaneFrame? known))
-            {
-                return known;
-            }
-        }
-
         int n = vertices.Length, columns = grid.Columns, rows = grid.Rows;
         var kinds = new Cell[columns * rows];
         var places = new Vector2[columns * rows];
@@ -142,16 +139,7 @@ public sealed class DivuvoPlaneFrame
             }
         }
 
-        DivuvoPlaneFrame? frame = From(columns, rows, (c, r) => kinds[c + (r * columns)], (c, r) => places[c + (r * columns)]);
-        if (frame is not null)
-        {
-            lock (s_frames)
-            {
-                s_frames[planeId] = frame;
-            }
-        }
-
-        return frame;
+        return From(columns, rows, (c, r) => kinds[c + (r * columns)], (c, r) => places[c + (r * columns)]);
     }
 
     /// <summary>What a point's material makes of its cell.</summary>
@@ -237,15 +225,16 @@ public sealed class DivuvoPlaneFrame
         }
 
         // The cockpit glass: the panes joined to the frontmost one; without glass, the top of the nose's front tenth.
-        (float gx0, float gx1, float gy0, Vector2 glassAim) = Cockpit(columns, rows, cell, minC, span, maxR, axisY);
+        (float gx0, float gx1, float gy0, Vector2 glassAim, (float, float, float, float)[] canopy) = Cockpit(columns, rows, cell, minC, span, maxR, axisY);
         float finX = minC + (0.2f * span);
         return new DivuvoPlaneFrame
         {
             Columns = columns, Rows = rows, NoseTip = tip, AxisFrom = from, AxisTo = to, NoseAhead = tip.X - to.X,
             AxisLeast = 0.5f * (to.X - from.X) * cellMetres,
             MotorX0 = x0, MotorX1 = x1, MotorY0 = y0, MotorY1 = y1, MotorSwept = true,
-            Inlet = new Vector2(x1 + 0.5f, 0.5f * (y0 + y1)), InletFace = new Vector2(x1, 0.5f * (y0 + y1)), HunterPassX = x1,
-            NoseAim = new Vector2(tip.X - 0.5f, axisY), GlassAim = glassAim,
+            Inlet = new Vector2(x1 + 0.5f, 0.5f * (y0 + y1)), InletFace = new Vector2(x1, 0.5f * (y0 + y1)),
+            Exhaust = new Vector2(x0, 0.5f * (y0 + y1)), HunterPassX = x1,
+            NoseAim = new Vector2(tip.X - 0.5f, axisY), GlassAim = glassAim, Canopy = canopy,
             GlassX0 = gx0, GlassX1 = gx1, GlassY0 = gy0, NoseZoneX = tip.X - (0.05f * span),
             FinZoneX = minC + (0.17f * span), FinZoneY = minR + (0.55f * height),
             AxisY = axisY, UpY = axisY, TailUpX = finX, TailUpY = minR + (0.5f * height),
@@ -253,7 +242,7 @@ public sealed class DivuvoPlaneFrame
         };
     }
 
-    private static (float X0, float X1, float Y0, Vector2 Aim) Cockpit(int columns, int rows, Func<int, int, Cell> cell, int minC, float span,
+    private static (float X0, float X1, float Y0, Vector2 Aim, (float, float, float, float)[] Canopy) Cockpit(int columns, int rows, Func<int, int, Cell> cell, int minC, float span,
         int maxR, float axisY)
     {
         int fc = -1, fr = -1;
@@ -272,7 +261,7 @@ public sealed class DivuvoPlaneFrame
         if (fc < 0)
         {
             float x = minC + (0.9f * span);
-            return (x, minC + span, axisY + 0.5f, new Vector2(minC + (0.95f * span), 0.5f * (axisY + maxR + 1f)));
+            return (x, minC + span, axisY + 0.5f, new Vector2(minC + (0.95f * span), 0.5f * (axisY + maxR + 1f)), []);
         }
 
         // The panes touching the frontmost, corner to corner.
@@ -280,7 +269,7 @@ public sealed class DivuvoPlaneFrame
         var open = new Stack<(int C, int R)>();
         open.Push((fc, fr));
         seen[fc + (fr * columns)] = true;
-        int c0 = fc, c1 = fc, r0 = fr;
+        int c0 = fc, c1 = fc, r0 = fr, r1 = fr;
         Vector2 sum = Vector2.Zero;
         int count = 0;
         while (open.Count > 0)
@@ -289,6 +278,7 @@ public sealed class DivuvoPlaneFrame
             c0 = Math.Min(c0, c);
             c1 = Math.Max(c1, c);
             r0 = Math.Min(r0, r);
+            r1 = Math.Max(r1, r);
             sum += new Vector2(c + 0.5f, r + 0.5f);
             count++;
             for (int dr = -1; dr <= 1; dr++)
@@ -305,6 +295,6 @@ public sealed class DivuvoPlaneFrame
             }
         }
 
-        return (c0 - 1f, c1 + 2f, r0 - 1f, sum / count);
+        return (c0 - 1f, c1 + 2f, r0 - 1f, sum / count, [(c0, c1 + 1f, r0, r1 + 1f)]);
     }
 }

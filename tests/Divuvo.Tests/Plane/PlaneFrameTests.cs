@@ -64,10 +64,12 @@ public sealed class PlaneFrameTests
         Assert.True(f.MotorSwept);
         Assert.Equal(new Vector2(27.5f, 0.5f), f.Inlet);
         Assert.Equal(new Vector2(27f, 0.5f), f.InletFace);
+        Assert.Equal(new Vector2(23f, 0.5f), f.Exhaust);
         Assert.Equal(27f, f.HunterPassX);
         // The cockpit's two panes, not the cabin's windows behind them.
         Assert.Equal((51f, 55f, 6f), (f.GlassX0, f.GlassX1, f.GlassY0));
         Assert.Equal(new Vector2(53f, 8f), f.GlassAim);
+        Assert.Equal([(52f, 54f, 7f, 9f)], f.Canopy);
         Assert.Equal(new Vector2(54.5f, 6.5f), f.NoseAim);
         // The fin is the tail's high end; the murmuration's hole climbs to its top.
         Assert.True(f.FinZoneX is > 9f and < 12f && f.FinZoneY is > 10f and < 12f, $"fin zone {f.FinZoneX}, {f.FinZoneY}");
@@ -83,7 +85,8 @@ public sealed class PlaneFrameTests
         DivuvoPlaneFrame f = FrameOf(picture)!;
         Assert.True(MathF.Abs((0.5f * (f.MotorX0 + f.MotorX1)) - boxX) < 0.01f && MathF.Abs((0.5f * (f.MotorY0 + f.MotorY1)) - boxY) < 0.01f,
             $"{what}: the engine's box is centred at {0.5f * (f.MotorX0 + f.MotorX1)}, {0.5f * (f.MotorY0 + f.MotorY1)}");
-        // No glass: the glass is the top of the nose's front tenth.
+        // No glass: no canopy, and the glass zone is the top of the nose's front tenth.
+        Assert.Empty(f.Canopy);
         Assert.True(f.GlassX0 > 8f && f.GlassY0 > f.AxisY, $"{what}: glass zone from {f.GlassX0}, {f.GlassY0}");
         Assert.Equal(new Vector2(10f, 1.5f), f.NoseTip);
     }

@@ -11,6 +11,11 @@ internal sealed class DivuvoPlaneFlockPlaneData
 {
     private Vector2[] _points = [];
 
+    /// <summary>The plane's frame, read when the grid was last laid.</summary>
+    private DivuvoPlaneFrame? _frame;
+
+    private int _frameBuilds = -1;
+
     public DivuvoPlaneFlockPlane Plane;
 
     /// <summary>The picture grid the frame is laid through (rebuilt only for a new session or plane).</summary>
@@ -52,8 +57,21 @@ internal sealed class DivuvoPlaneFlockPlaneData
         }
 
         p.Centre = count > 0 ? sum / count : p.Cam;
-        if (flying && Grid.Fit(session, planeId, points, n, DivuvoPlaneSkyGrid.DefaultColumns, DivuvoPlaneSkyGrid.DefaultRows)
-            && DivuvoPlaneFrame.For(planeId, Grid, points) is { } frame)
+        if (flying && Grid.Fit(session, planeId, points, n, DivuvoPlaneSkyGrid.DefaultColumns, DivuvoPlaneSkyGrid.DefaultRows))
+        {
+            if (Grid.Builds != _frameBuilds)
+            {
+                _frameBuilds = Grid.Builds;
+                _frame = DivuvoPlaneFrame.For(Grid, points);
+            }
+        }
+        else
+        {
+            _frame = null;
+            _frameBuilds = -1;
+        }
+
+        if (_frame is { } frame)
         {
             p.Frame = frame;
             Lay(ref p, frame);
