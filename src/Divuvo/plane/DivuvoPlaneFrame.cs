@@ -295,6 +295,21 @@ public sealed class DivuvoPlaneFrame
             }
         }
 
-        return (c0 - 1f, c1 + 2f, r0 - 1f, sum / count, [(c0, c1 + 1f, r0, r1 + 1f)]);
+        // The aim is the pane nearest the panes' middle (the front one of a tie), so it lies on glass even where the
+        // panes only meet corner to corner.
+        Vector2 middle = sum / count, aim = new(fc + 0.5f, fr + 0.5f);
+        for (int r = r0; r <= r1; r++)
+        {
+            for (int c = c1; c >= c0; c--)
+            {
+                var centre = new Vector2(c + 0.5f, r + 0.5f);
+                if (seen[c + (r * columns)] && Vector2.DistanceSquared(centre, middle) < Vector2.DistanceSquared(aim, middle) - 1e-4f)
+                {
+                    aim = centre;
+                }
+            }
+        }
+
+        return (c0 - 1f, c1 + 2f, r0 - 1f, aim, [(c0, c1 + 1f, r0, r1 + 1f)]);
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Plane;
+using Divuvo.Tests.ShipData;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Plane;
 
@@ -68,7 +71,8 @@ public sealed class PlaneFrameTests
         Assert.Equal(27f, f.HunterPassX);
         // The cockpit's two panes, not the cabin's windows behind them.
         Assert.Equal((51f, 55f, 6f), (f.GlassX0, f.GlassX1, f.GlassY0));
-        Assert.Equal(new Vector2(53f, 8f), f.GlassAim);
+        // Aimed at a pane, the front one where the two only meet corner to corner.
+        Assert.Equal(new Vector2(53.5f, 7.5f), f.GlassAim);
         Assert.Equal([(52f, 54f, 7f, 9f)], f.Canopy);
         Assert.Equal(new Vector2(54.5f, 6.5f), f.NoseAim);
         // The fin is the tail's high end; the murmuration's hole climbs to its top.
@@ -89,6 +93,56 @@ public sealed class PlaneFrameTests
         Assert.Empty(f.Canopy);
         Assert.True(f.GlassX0 > 8f && f.GlassY0 > f.AxisY, $"{what}: glass zone from {f.GlassX0}, {f.GlassY0}");
         Assert.Equal(new Vector2(10f, 1.5f), f.NoseTip);
+    }
+
+    /// <summary>Every aircraft's own structure picture, read as the game reads its points' cells (material colour to
+    /// body, glass or engine machinery): the frame lies on the painted body, its engine box round the machinery, its
+    /// canopy on glass, and the glass and the engine where the zones and aims reach them.</summary>
+    [Theory]
+    [InlineData("airliner")]
+    [InlineData("p51")]
+    [InlineData("p40")]
+    [InlineData("f4u")]
+    [InlineData("f5")]
+    [InlineData("a4")]
+    [InlineData("f14")]
+    public void EachAircraftsOwnPictureGivesASoundFrame(string id)
+    {
+        string path = Path.Combine(ShipDataPaths.RepoRoot, "content", "planes", id, "structure.png");
+        CpuImage picture = CpuImage.DecodePng(File.ReadAllBytes(path), id);
+        int columns = picture.Width, rows = picture.Height;
+        DivuvoPlaneFrame.Cell At(int c, int r)
+        {
+            Color32 p = picture.GetPixel(c, rows - 1 - r);
+            return p.A == 0 ? DivuvoPlaneFrame.Cell.Empty
+                : DivuvoPlaneFrame.KindOf(new ShipRenderVertex { ColorR = p.R / 255f, ColorG = p.G / 255f, ColorB = p.B / 255f });
+        }
+
+        DivuvoPlaneFrame f = DivuvoPlaneFrame.From(columns, rows, At, (c, r) => new Vector2(c, r))!;
+        Assert.NotNull(f);
+        int front = Enumerable.Range(0, columns).Last(c => Enumerable.Range(0, rows).Any(r => At(c, r) != DivuvoPlaneFrame.Cell.Empty));
+        Assert.Equal(front + 1f, f.NoseTip.X);
+        // The axis's two ends and the nose's row are painted.
+        Assert.NotEqual(DivuvoPlaneFrame.Cell.Empty, At((int)f.AxisFrom.X, (int)f.AxisY));
+        Assert.NotEqual(DivuvoPlaneFrame.Cell.Empty, At((int)f.AxisTo.X, (int)f.AxisY));
+        Assert.True(f.AxisTo.X - f.AxisFrom.X > 0.6f * columns, $"{id}: the axis runs {f.AxisFrom.X}..{f.AxisTo.X} of {columns}");
+        // The engine's box holds the machinery and lies on the body, not round it.
+        var box = new List<DivuvoPlaneFrame.Cell>();
+        for (int r = (int)f.MotorY0; r < f.MotorY1; r++)
+        {
+            for (int c = (int)f.MotorX0; c < f.MotorX1; c++)
+            {
+                box.Add(c < 0 || r < 0 || c >= columns || r >= rows ? DivuvoPlaneFrame.Cell.Empty : At(c, r));
+            }
+        }
+
+        Assert.Contains(DivuvoPlaneFrame.Cell.Engine, box);
+        Assert.True(f.MotorX1 - f.MotorX0 <= 6f && f.MotorY1 - f.MotorY0 <= 6f, $"{id}: an engine box of {f.MotorX1 - f.MotorX0} by {f.MotorY1 - f.MotorY0} cells");
+        // One canopy on glass, ahead of the fin; a bird aimed at it strikes the glass.
+        (float x0, float x1, float y0, float y1) = Assert.Single(f.Canopy);
+        Assert.Equal(DivuvoPlaneFrame.Cell.Glass, At((int)f.GlassAim.X, (int)f.GlassAim.Y));
+        Assert.True(x0 > f.FinZoneX && x1 <= f.NoseTip.X && y1 > f.AxisY, $"{id}: canopy {x0}..{x1} x {y0}..{y1}");
+        Assert.True(f.GlassAim.X >= f.GlassX0 && f.GlassAim.X <= f.GlassX1 && f.GlassAim.Y >= f.GlassY0, $"{id}: the glass aim is off the glass zone");
     }
 
     [Fact]
