@@ -4,6 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Divuvo.Plane;
 using Divuvo.Plane.Sky.Birds;
 using Divuvo.Plane.Sky.Events;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Plane;
 
@@ -120,15 +121,22 @@ public class PlaneBirdsBench
         // The five kinds' flight: two murmurations of 150 starlings flying through a 40 m airliner of 1,200 points
         // (scattering, the hole, touches and near misses), with 220 feathers.
         var pts = new Vector2[1200];
+        var vertices = new ShipRenderVertex[pts.Length];
         for (int i = 0; i < pts.Length; i++)
         {
             pts[i] = new Vector2(-20f + (40f * (i % 120) / 119f), 200f - 2f + (0.6f * (i / 120)));
+            vertices[i] = new ShipRenderVertex { X = pts[i].X, Y = pts[i].Y, U = ((i % 120) + 0.5f) / 120f, V = ((i / 120) + 0.5f) / 10f };
         }
 
+        var grid = new DivuvoPlaneSkyGrid();
+        grid.Fit(1, "bench", vertices, vertices.Length, 120, 10);
+        DivuvoPlaneFrame frame = DivuvoPlaneFrame.From(120, 10, (c, r) => DivuvoPlaneFrame.Cell.Body, (c, r) => pts[c + (120 * r)])!;
+        float scale = 40f / 119f;
         _kindsPlane = new DivuvoPlaneFlockPlane
         {
-            Valid = true, Centre = new Vector2(0f, 200f), Axis = Vector2.UnitX, Up = Vector2.UnitY, Velocity = new Vector2(60f, 0f), Share = 1f,
-            HasMotor = true, Motor = new Vector2(2f, 197f), Nose = new Vector2(20f, 200f), Back = -20f, Front = 20f, Low = -2f, Top = 4f,
+            Valid = true, Frame = frame, Grid = grid, A = pts[(int)frame.AxisFrom.X + (120 * (int)frame.AxisFrom.Y)], Scale = scale,
+            Centre = new Vector2(0f, 200f), Axis = Vector2.UnitX, Up = Vector2.UnitY, Velocity = new Vector2(60f, 0f), Share = 1f,
+            HasMotor = true, Motor = new Vector2(2f, 197f), Nose = new Vector2(20f, 200f),
             Points = pts, PointCount = pts.Length, Cam = new Vector2(0f, 200f), HalfW = 60f, HalfH = 34f, SeaAt = NoSea,
         };
         _kinds = new DivuvoPlaneFlockBirds(new NoActs(), _kindsSky);

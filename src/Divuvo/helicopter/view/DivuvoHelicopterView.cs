@@ -8,14 +8,17 @@ namespace Divuvo.Helicopter;
 
 /// <summary>
 /// The helicopter's code-built drawing: three quad layers refilled every frame over the kind's painted atlas, the
-/// parcels (16 quads, order 36), the helicopter itself (1400, order 37) and its lights (700, order 38, drawn as light).
+/// parcels (16 quads, order 36), the helicopter itself (1400, order 37) and its lights (700, order 38, drawn as light);
+/// once the plane game gives it a bird atlas, two bird layers too, the near birds (640, order 35) and the far ones
+/// behind the clouds (320, order 8), lit like the ship.
 /// Without a window (no shader registry) the layers are built on the CPU only, so tests and benchmarks read the
 /// quads they would draw.
 /// </summary>
 public sealed class DivuvoHelicopterView : IDisposable
 {
     public const int SortingOrder = 37;
-    public const int MaxQuads = 1400, MaxGlowQuads = 700, MaxCargoQuads = 16;
+    public const int MaxQuads = 1400, MaxGlowQuads = 700, MaxCargoQuads = 16, BirdQuads = 640, BirdFarQuads = 320;
+    public const int BirdSortingOrder = 35, BirdFarSortingOrder = 8;
     public const string ShaderResource = "Shaders/Pelwick/PelwickWorldPicture";
     public const string GlowShaderResource = "Shaders/Pelwick/PelwickHelicopterGlow";
     public const string PictureId = "_WorldPicture";
@@ -24,6 +27,10 @@ public sealed class DivuvoHelicopterView : IDisposable
     private readonly Material? _material, _glowMaterial;
     private readonly Texture2D? _texture;
     private readonly Part _dot;
+    private readonly Shader? _shader;
+    private DivuvoToolQuadLayer? _birds, _birdsFar;
+    private Material? _birdMaterial, _birdFarMaterial;
+    private Texture2D? _birdPicture;
 
     public DivuvoHelicopterView(DivuvoHelicopterKind kind, ShaderRegistry? shaders)
     {
@@ -32,6 +39,7 @@ public sealed class DivuvoHelicopterView : IDisposable
         if (shaders is not null)
         {
             Shader picture = shaders.TryLoad(ShaderResource) ?? throw new InvalidOperationException("Missing world picture shader: " + ShaderResource);
+            _shader = picture;
             Shader glow = shaders.TryLoad(GlowShaderResource) ?? throw new InvalidOperationException("Missing helicopter glow shader: " + GlowShaderResource);
             _texture = Texture2D.FromRgba32(DivuvoHelicopterArt.Size, DivuvoHelicopterArt.Size, DivuvoHelicopterArt.Paint(kind), mipChain: true,
                 kind.AtlasPath);
@@ -53,6 +61,20 @@ public sealed class DivuvoHelicopterView : IDisposable
 
     public Material? Material => _material;
 
+    /// <summary>The near birds' material; none before the bird layers exist.</summary>
+    public Material? BirdMaterial => _birdMaterial;
+
+    /// <summary>The far birds' material; none before the bird layers exist.</summary>
+    public Material? BirdFarMaterial => _birdFarMaterial;
+
+    /// <summary>The bird layers exist (a bird atlas was given).</summary>
+    public bool HasBirdPicture => _birds is not null;
+
+    /// <summary>The near and far bird layers, none before the bird atlas is given.</summary>
+    public DivuvoToolQuadLayer? Birds => _birds;
+
+    public DivuvoToolQuadLayer? BirdsFar => _birdsFar;
+
     public DivuvoToolQuadLayer Main => _main;
 
     public DivuvoToolQuadLayer Glow => _glow;
@@ -72,6 +94,8 @@ public sealed class DivuvoHelicopterView : IDisposable
         _cargo.Begin();
         _main.Begin();
         _glow.Begin();
+        _birds?.Begin();
+        _birdsFar?.Begin();
     }
 
     public void End()
@@ -79,6 +103,65 @@ public sealed class DivuvoHelicopterView : IDisposable
         _cargo.End();
         _main.End();
         _glow.End();
+        _birds?.End();
+        _birdsFar?.End();
+    }
+
+    /// <summary>Sets the bird atlas, making the near and far bird layers the first time; a missing atlas is ignored
+    /// and the atlas already drawn changes nothing.</summary>
+    public void SetBirdPicture(Texture2D? atlas)
+    {
+        if (atlas is null || ReferenceEquals(atlas, _birdPicture))
+        {
+            return;
+        }
+
+        _birdPicture = atlas;
+        if (_birds is not null)
+        {
+            _birdMaterial?.SetTexture(PictureId, atlas);
+            _birdFarMaterial?.SetTexture(PictureId, atlas);
+            return;
+        }
+
+        if (_shader is not null)
+        {
+            _birdMaterial = BirdLayerMaterial("Plane Birds", atlas);
+            _birdFarMaterial = BirdLayerMaterial("Plane Birds Far", atlas);
+        }
+
+        _birds = new DivuvoToolQuadLayer("Plane Birds", BirdQuads, _birdMaterial, BirdSortingOrder);
+        _birdsFar = new DivuvoToolQuadLayer("Plane Birds Far", BirdFarQuads, _birdFarMaterial, BirdFarSortingOrder);
+    }
+
+    private Material BirdLayerMaterial(string name, Texture2D atlas)
+    {
+        var material = new Material(_shader!) { Name = name + " (Runtime)", Blend = BlendMode.Alpha };
+        material.SetTexture(PictureId, atlas);
+        DivuvoSceneLight.Apply(material, 1f, new Vector4(0f, 0f, 0f, 1f));
+        return material;
+    }
+
+    /// <summary>One bird sprite turned by <paramref name="angle"/> about <paramref name="pivot"/> (from its centre),
+    /// on the far layer when <paramref name="far"/> is set and it exists, else the near one; nothing before the bird
+    /// layers exist.</summary>
+    public void AddBird(Vector2 at, Vector2 size, Vector2 pivot, float angle, Vector2 uvMin, Vector2 uvMax, Color32 tint, bool far)
+    {
+        if ((far && _birdsFar is not null ? _birdsFar : _birds) is not { } layer)
+        {
+            return;
+        }
+
+        float w = size.X / 2f, h = size.Y / 2f;
+        (float s, float c) = MathF.SinCos(angle);
+        Vector2 Corner(float x, float y)
+        {
+            float px = x - pivot.X, py = y - pivot.Y;
+            return at + new Vector2((px * c) - (py * s), (px * s) + (py * c));
+        }
+
+        layer.AddCorners(new Vector4(uvMin, uvMax.X - uvMin.X, uvMax.Y - uvMin.Y), Corner(-w, -h), Corner(w, -h), Corner(w, h), Corner(-w, h),
+            tint, tint, tint, tint);
     }
 
     public void Hide()
@@ -165,6 +248,48 @@ public sealed class DivuvoHelicopterView : IDisposable
         _glow.AddCorners(rect, top, top + (across * topHalf), foot + (across * footHalf), foot, topLight, none, none, footLight);
     }
 
+    /// <summary>A light of four corners with one colour and cover at both edges.</summary>
+    public void AddGlowQuad(Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Color32 colour, float cover) =>
+        AddGlowQuad(bottomLeft, bottomRight, topRight, topLeft, colour, cover, colour, cover);
+
+    /// <summary>A light of four corners, bright along the middle of its width and fading to both sides, blending
+    /// from its bottom colour to its top colour; a tapered quad is cut into more strips so the fade stays even.</summary>
+    public void AddGlowQuad(Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Color32 bottom, float bottomCover, Color32 top,
+        float topCover)
+    {
+        var foot = new Color32(bottom.R, bottom.G, bottom.B, Cover(bottomCover));
+        var head = new Color32(top.R, top.G, top.B, Cover(topCover));
+        int n = GlowStrips(Vector2.Distance(bottomLeft, bottomRight), Vector2.Distance(topLeft, topRight));
+        if (n < 1)
+        {
+            return;
+        }
+
+        float v = (_dot.UvMin.Y + _dot.UvMax.Y) / 2f, u0 = _dot.UvMin.X, du = _dot.UvMax.X - _dot.UvMin.X;
+        for (int i = 0; i < n; i++)
+        {
+            float h0 = Math.Clamp((float)i / n, 0f, 1f), h1 = Math.Clamp((float)(i + 1) / n, 0f, 1f);
+            Vector2 a = bottomLeft + ((bottomRight - bottomLeft) * h0), b = bottomLeft + ((bottomRight - bottomLeft) * h1);
+            Vector2 c = topLeft + ((topRight - topLeft) * h1), d = topLeft + ((topRight - topLeft) * h0);
+            var left = new Vector2(u0 + (du * h0), v);
+            var right = new Vector2(u0 + (du * h1), v);
+            _glow.AddPicture(a, b, c, d, left, right, right, left, foot, foot, head, head);
+        }
+    }
+
+    /// <summary>A glow quad along a line of a width; nothing for a line shorter than 0.0001.</summary>
+    public void AddGlowLine(Vector2 from, Vector2 to, float width, Color32 colour, float cover)
+    {
+        Vector2 d = to - from;
+        if (d.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+
+        Vector2 o = Vector2.Normalize(new Vector2(-d.Y, d.X)) * (width / 2f);
+        AddGlowQuad(from - o, from + o, to + o, to - o, colour, cover);
+    }
+
     /// <summary>How many strips a glow quad is cut into so its fade stays even across a tapered width.</summary>
     public static int GlowStrips(float foot, float top)
     {
@@ -185,6 +310,8 @@ public sealed class DivuvoHelicopterView : IDisposable
         _cargo.Dispose();
         _main.Dispose();
         _glow.Dispose();
+        _birds?.Dispose();
+        _birdsFar?.Dispose();
         _texture?.Dispose();
     }
 }

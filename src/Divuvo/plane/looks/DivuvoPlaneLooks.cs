@@ -431,6 +431,33 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     /// <summary>The plane's own material, whose scene light the layers copy.</summary>
     internal Material? LightSource => _world.ShipMaterial;
 
+    private Divuvo.Helicopter.DivuvoHelicopterView? _passView;
+    private bool _passViewFailed;
+
+    /// <summary>The helicopter view the plane game draws its birds through. The helicopter's own view lives only
+    /// while one flies, so the plane game keeps one of its own; none in a window-less run or when its shaders are
+    /// missing (logged once).</summary>
+    internal Divuvo.Helicopter.DivuvoHelicopterView? PassView
+    {
+        get
+        {
+            if (_passView is null && !_passViewFailed && _world.LooksParent is not null && _host.LooksShaders is { } shaders)
+            {
+                try
+                {
+                    _passView = new Divuvo.Helicopter.DivuvoHelicopterView(Divuvo.Helicopter.DivuvoHelicopterKind.Delivery, shaders);
+                }
+                catch (InvalidOperationException exception)
+                {
+                    _passViewFailed = true;
+                    Log.Warning("DIVUVO_MVP_PLANE_BIRDS_VIEW_FAULT " + exception.GetType().Name + ": " + exception.Message);
+                }
+            }
+
+            return _passView;
+        }
+    }
+
     /// <summary>Where pictures are read from, while layers can be made (none in a window-less run).</summary>
     internal Divuvo.Engine.Resources.ResourceStore? Resources => _world.LooksParent is null || _host.LooksShaders is null ? null : _world.Resources;
 
@@ -593,5 +620,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _swingView.Dispose();
         _splash?.Dispose();
         _splash = null;
+        _passView?.Dispose();
+        _passView = null;
     }
 }

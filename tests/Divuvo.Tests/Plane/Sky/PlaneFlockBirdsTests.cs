@@ -1,11 +1,14 @@
 using System.Numerics;
+using Divuvo.Plane;
 using Divuvo.Plane.Sky.Birds;
+using Divuvo.Plane.Sky.Events;
+using static Divuvo.Native.NativeApi;
 using static Divuvo.Plane.Sky.Birds.DivuvoPlaneFlockBirds;
 using static Divuvo.Plane.Sky.Birds.DivuvoPlaneFlockRules;
 
 namespace Divuvo.Tests.Plane.Sky;
 
-/// <summary>The five flock kinds against a plane laid out as a box: spawning, room in the sky, the strike zones, the
+/// <summary>The five flock kinds against a plane laid out as a box on its picture grid: spawning, room in the sky, the strike zones, the
 /// engine bird and the strike budget, and the marks on the skin.</summary>
 public sealed class PlaneFlockBirdsTests
 {
@@ -28,32 +31,53 @@ public sealed class PlaneFlockBirdsTests
         public void Puff(Vector2 at, Vector2 velocity, float size) => Puffs++;
     }
 
-    /// <summary>A 40 m plane flying level at 60 m/s at 200 m, centred at the origin: a fuselage 4 m high with a fin
-    /// 6 m higher over its last 6 m, its engine under the wing, in a view 120 m wide and 68 m high. Turned, it is the
-    /// same body half a turn round, flying toward -x with its nose at x = -20.</summary>
+    private const int GridColumns = 44, GridRows = 12;
+
+    /// <summary>The box plane's cell of a place named from its middle, m (a cell is a metre).</summary>
+    private static Vector2 CellOf(float x, float y) => new(x + 21.5f, y + 3.5f);
+
+    /// <summary>What the box plane's picture paints in a cell: a fuselage 41 cells long and 5 high, a fin 5 higher
+    /// over its last 7 columns, two panes of cockpit glass on the roof near the nose, the engine's machinery under
+    /// the wing.</summary>
+    private static DivuvoPlaneFrame.Cell Painted(int c, int r) =>
+        c == 23 && r == 0 ? DivuvoPlaneFrame.Cell.Engine
+        : c is 38 or 39 && r == 5 ? DivuvoPlaneFrame.Cell.Glass
+        : c >= 1 && c <= 41 && r >= 1 && r <= 5 ? DivuvoPlaneFrame.Cell.Body
+        : c >= 1 && c <= 7 && r >= 6 && r <= 10 ? DivuvoPlaneFrame.Cell.Body : DivuvoPlaneFrame.Cell.Empty;
+
+    /// <summary>A 40 m plane flying level at 60 m/s at 200 m, centred at the origin, drawn from a picture of one-metre
+    /// cells (<see cref="Painted"/>): a fuselage 4 m high round its line at 200 m with a fin 5 m higher over its last
+    /// 6 m, its engine under the wing, in a view 120 m wide and 68 m high. Turned, it is the same body half a turn
+    /// round, flying toward -x with its nose at x = -20.</summary>
     private static DivuvoPlaneFlockPlane Plane(float sea = 0f, bool turned = false, float at = 0f)
     {
-        var pts = new List<Vector2>();
-        for (float x = -20f; x <= 20f; x += 1f)
+        var centre = new Vector2(at, 200f);
+        Vector2 World(Vector2 cell) => centre + ((turned ? -1f : 1f) * (cell - CellOf(0f, 0f)));
+        var vertices = new List<ShipRenderVertex>();
+        for (int r = 0; r < GridRows; r++)
         {
-            pts.Add(new Vector2(x, -2f));
-            pts.Add(new Vector2(x, 2f));
-            if (x <= -14f)
+            for (int c = 0; c < GridColumns; c++)
             {
-                pts.Add(new Vector2(x, 8f));
+                if (Painted(c, r) != DivuvoPlaneFrame.Cell.Empty)
+                {
+                    Vector2 w = World(new Vector2(c + 0.5f, r + 0.5f));
+                    vertices.Add(new ShipRenderVertex { X = w.X, Y = w.Y, U = (c + 0.5f) / GridColumns, V = (r + 0.5f) / GridRows });
+                }
             }
         }
 
+        var grid = new DivuvoPlaneSkyGrid();
+        Assert.True(grid.Fit(1, "box", vertices.ToArray(), vertices.Count, GridColumns, GridRows));
+        DivuvoPlaneFrame frame = DivuvoPlaneFrame.From(GridColumns, GridRows, Painted, (c, r) => World(new Vector2(c + 0.5f, r + 0.5f)))!;
         var p = new DivuvoPlaneFlockPlane
         {
-            Valid = true, Centre = new Vector2(at, 200f), Axis = turned ? -Vector2.UnitX : Vector2.UnitX, Up = turned ? -Vector2.UnitY : Vector2.UnitY,
-            Velocity = new Vector2(turned ? -60f : 60f, 0f),
-            Share = 1f, HasMotor = true, Back = -20f, Front = 20f, Low = -2f, Top = 8f, AxisRow = 0f,
-            Cam = new Vector2(at, 200f), HalfW = 60f, HalfH = 34f, SeaAt = _ => sea,
+            Valid = true, Frame = frame, Grid = grid, A = World(frame.AxisFrom), Axis = turned ? -Vector2.UnitX : Vector2.UnitX,
+            Up = turned ? -Vector2.UnitY : Vector2.UnitY, Scale = 1f, Centre = centre, Velocity = new Vector2(turned ? -60f : 60f, 0f),
+            Share = 1f, HasMotor = true, Cam = centre, HalfW = 60f, HalfH = 34f, SeaAt = _ => sea,
         };
-        p.Motor = p.World(new Vector2(2f, -3f));
-        p.Nose = p.World(new Vector2(20f, 0f));
-        p.Points = pts.Select(q => p.World(q)).ToArray();
+        p.Motor = World(CellOf(2f, -3f));
+        p.Nose = World(frame.NoseTip);
+        p.Points = vertices.Select(v => new Vector2(v.X, v.Y)).ToArray();
         p.PointCount = p.Points.Length;
         return p;
     }
@@ -158,18 +182,18 @@ public sealed class PlaneFlockBirdsTests
     }
 
     [Theory]
-    [InlineData(0.9f, 0.7f, false, 1)]  // cockpit glass
-    [InlineData(0.99f, 0.6f, false, 1)]  // windscreen, above the nose's line
-    [InlineData(0.99f, 0.2f, false, 2)] // nose
-    [InlineData(0.8f, 0.7f, false, 0)]  // the cabin's roof behind the cockpit
-    [InlineData(0.05f, 0.9f, false, 3)] // fin
-    [InlineData(0.5f, 0.1f, false, 0)]  // belly skin
-    [InlineData(0.9f, 0.7f, true, 0)]   // an engine contact is never a zone
-    public void StrikeZones(float u, float v, bool motor, int zone)
+    [InlineData(38.5f, 5.5f, false, 1)] // cockpit glass
+    [InlineData(40.5f, 4.5f, false, 1)] // the glass's frame, above the nose's line
+    [InlineData(41f, 2f, false, 2)]     // nose
+    [InlineData(30f, 5.5f, false, 0)]   // the cabin's roof behind the cockpit
+    [InlineData(3f, 9f, false, 3)]      // fin
+    [InlineData(20f, 1f, false, 0)]     // belly skin
+    [InlineData(38.5f, 5.5f, true, 0)]  // an engine contact is never a zone
+    public void StrikeZones(float x, float y, bool motor, int zone)
     {
         DivuvoPlaneFlockPlane p = Plane();
-        Vector2 local = p.Local(p.At(new Vector2(u, v)));
-        Assert.Equal(zone, p.Zone(local, motor));
+        Vector2 cell = p.Cell(p.World(new Vector2(x, y)));
+        Assert.Equal(zone, p.Zone(cell, motor));
     }
 
     [Fact]
@@ -200,11 +224,11 @@ public sealed class PlaneFlockBirdsTests
     /// <summary>A strike at the nose or the glass startles the seats just behind the nose, back along the plane, and
     /// not the air ahead of it, whichever way the plane flies.</summary>
     [Theory]
-    [InlineData(0.975f, 0f, 2, false)] // the nose's chin
-    [InlineData(0.975f, 0f, 2, true)]
-    [InlineData(0.9f, 0.4f, 1, false)] // the cockpit's roof glass
-    [InlineData(0.9f, 0.4f, 1, true)]
-    public void ANoseOrGlassStrikeStartlesTheSeatsBehindTheNose(float u, float v, int zone, bool turned)
+    [InlineData(40.5f, 1.5f, 2, false)] // the nose's chin
+    [InlineData(40.5f, 1.5f, 2, true)]
+    [InlineData(38.5f, 5.5f, 1, false)] // the cockpit's roof glass
+    [InlineData(38.5f, 5.5f, 1, true)]
+    public void ANoseOrGlassStrikeStartlesTheSeatsBehindTheNose(float x, float y, int zone, bool turned)
     {
         DivuvoPlaneFlockBirds f = Flocks(out Acts acts, turned: turned);
         Assert.True(f.Spawn(Kind.Raptors, Meet.Above, 3, harmless: false, below: false, float.NaN, 2000f));
@@ -215,7 +239,7 @@ public sealed class PlaneFlockBirdsTests
             birds[i].Hunter = false;
             birds[i].Glass = false;
             birds[i].React = 0f;
-            birds[i].Position = i == 0 ? p.At(new Vector2(u, v)) : p.World(new Vector2(0f, 40f));
+            birds[i].Position = i == 0 ? p.World(new Vector2(x, y)) : p.World(CellOf(0f, 40f));
             birds[i].Velocity = Vector2.Zero;
         }
 
@@ -300,7 +324,7 @@ public sealed class PlaneFlockBirdsTests
             birds[i].Hunter = false;
             birds[i].Glass = false;
             birds[i].React = 0f;
-            birds[i].Position = p.World(new Vector2(-5f + (8f * i), 2.3f));
+            birds[i].Position = p.World(CellOf(-5f + (8f * i), 2.3f));
             birds[i].Velocity = Vector2.Zero;
         }
 

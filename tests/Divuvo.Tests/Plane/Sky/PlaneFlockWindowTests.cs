@@ -118,6 +118,10 @@ public sealed class PlaneFlockWindowTests
 
         Assert.Equal(DivuvoPlaneFlockLook.Soft, drawing.Look.Look);
         Flock(DivuvoPlaneFlockDrawing.Way.Atlas, "the soft look");
+        // The atlas's birds go through the plane game's helicopter view, onto its near and far bird layers.
+        Divuvo.Helicopter.DivuvoHelicopterView? birdView = host.Features.PlaneLooks.PassView;
+        Assert.True(birdView is { HasBirdPicture: true, BirdMaterial: not null, BirdFarMaterial: not null }, "the bird layers are made with the atlas");
+        Assert.True(birdView!.Birds!.Drawn + birdView.BirdsFar!.Drawn > 0, "the birds are drawn on the view's bird layers");
         foreach (int look in new[] { DivuvoPlaneFlockLook.Painted, DivuvoPlaneFlockLook.Silhouette })
         {
             drawing.Look.Force(look);

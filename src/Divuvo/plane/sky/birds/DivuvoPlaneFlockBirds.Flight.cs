@@ -7,10 +7,7 @@ namespace Divuvo.Plane.Sky.Birds;
 /// meets the plane (scatters from it, aims at it when chosen to strike, strikes it or is pushed off).</summary>
 internal sealed partial class DivuvoPlaneFlockBirds
 {
-    /// <summary>How far the murmuration's hole reaches from the fuselage's line, × share, m.</summary>
-    public const float HoleReach = 7f;
-
-    /// <summary>Smallest distance of any meeting bird from the fuselage's line while over it, m.</summary>
+    /// <summary>Smallest distance of any meeting bird from the fuselage's line while over the picture, cells.</summary>
     public float Closest { get; private set; } = float.MaxValue;
 
     public void Step(float dt)
@@ -268,30 +265,29 @@ internal sealed partial class DivuvoPlaneFlockBirds
     /// line, strongest close to it and just before the nose gets there.</summary>
     private Vector2 Hole(Vector2 place)
     {
-        Vector2 l = _plane.Local(place);
-        float s = _plane.Share;
-        if (l.X < _plane.Back - (3f * s))
+        DivuvoPlaneFrame f = _plane.Frame!;
+        Vector2 cell = _plane.Cell(place);
+        if (cell.X < -3f)
         {
             return Vector2.Zero;
         }
 
-        float time = MathF.Max(0f, l.X - _plane.Front) / MathF.Max(_plane.Velocity.X, 20f);
+        float time = _plane.Scale * MathF.Max(0f, cell.X - f.HoleNoseX) / MathF.Max(_plane.Velocity.X, 20f);
         if (time > 0.9f)
         {
             return Vector2.Zero;
         }
 
-        float x = Math.Clamp(l.X, _plane.Back, _plane.Front);
-        // Behind the wing root the line climbs to the fin's top, so the hole follows the tail up.
-        float finX = _plane.Back + (0.2f * (_plane.Front - _plane.Back));
-        float row = x < finX ? _plane.Top + ((x - _plane.Back) / (finX - _plane.Back) * (_plane.AxisRow - _plane.Top)) : _plane.AxisRow;
-        float d = MathF.Abs(l.Y - row), reach = HoleReach * s;
-        if (d >= reach)
+        float x = Math.Clamp(cell.X, f.HoleTailX, f.HoleNoseX);
+        // Behind the fin's column the line climbs to the fin's top, so the hole follows the tail up.
+        float row = x < f.HoleFinX ? f.HoleFinY + (Math.Clamp((x - f.HoleTailX) / (f.HoleFinX - f.HoleTailX), 0f, 1f) * (f.AxisY - f.HoleFinY)) : f.AxisY;
+        float d = MathF.Abs(cell.Y - row);
+        if (d >= f.HoleReach)
         {
             return Vector2.Zero;
         }
 
-        return _plane.Up * (l.Y - row >= 0f ? 1f : -1f) * (1f - (time / 0.9f)) * 1.15f * (reach - d);
+        return _plane.Up * (cell.Y - row >= 0f ? 1f : -1f) * (1f - (time / 0.9f)) * 1.15f * (f.HoleReach - d) * _plane.Scale;
     }
 
     /// <summary>A bird near the plane: the one chosen to strike aims at the engine, glass or nose; the others scatter
@@ -299,22 +295,23 @@ internal sealed partial class DivuvoPlaneFlockBirds
     private void MeetPlane(ref Bird b, ref Vector2 wish, int slot)
     {
         DivuvoPlaneFlockPlane p = _plane;
+        DivuvoPlaneFrame f = p.Frame!;
         float s = p.Share;
         byte sp = Math.Min(b.Species, (byte)4);
-        Vector2 cell = p.Local(b.Position);
-        Vector2 from = b.HasLast ? b.LastLocal : cell;
-        b.LastLocal = cell;
+        Vector2 cell = p.Cell(b.Position);
+        Vector2 from = b.HasLast ? b.LastCell : cell;
+        b.LastCell = cell;
         b.HasLast = true;
-        bool crossed = p.HasMotor && slot >= 0 && b.Hunter && !b.Harmless && !b.Struck && b.Mode == BirdFly && !p.InMotor(cell)
-            && p.CrossesMotor(from, cell);
-        if (cell.X < p.Back - (4f * s) && !crossed)
+        bool crossed = f.MotorSwept && p.HasMotor && slot >= 0 && b.Hunter && !b.Far && !b.Harmless && !b.Struck && b.Mode == BirdFly
+            && !p.InMotor(cell) && p.CrossesMotor(from, cell);
+        if (cell.X < -4f && !crossed)
         {
             return;
         }
 
         if ((b.Hunter || b.Glass) && !b.Harmless && b.Mode == BirdFly)
         {
-            Vector2 target = b.Hunter && p.HasMotor ? p.Motor : p.At(b.Nose ? DivuvoPlaneFlockPlane.NoseAim : DivuvoPlaneFlockPlane.GlassAim);
+            Vector2 target = p.World(b.Hunter && p.HasMotor ? f.Inlet : b.Nose ? f.NoseAim : f.GlassAim);
             float along = Vector2.Dot(b.Position - target, p.Axis);
             if (along > -2f && along < 70f)
             {
@@ -323,18 +320,18 @@ internal sealed partial class DivuvoPlaneFlockBirds
         }
         else if (b.Mode is BirdFly or BirdLeave)
         {
-            Vector2 probe = p.Local(b.Position + ((b.Velocity - p.Velocity) * b.React));
+            Vector2 probe = p.Cell(b.Position + ((b.Velocity - p.Velocity) * b.React));
             float m = s * (sp is BirdGoose or BirdEagle ? 4f : 3f);
-            bool near = Inside(probe, m) || Inside(cell, m);
+            bool near = Inside(f, probe, m) || Inside(f, cell, m);
             if (near && b.Mode == BirdFly && slot >= 0 && _slots[slot].Kind == Kind.Murmur
-                && (cell.X <= p.Back - s || cell.X >= p.Front + s || cell.Y <= p.Low - s || cell.Y >= p.Top + (0.5f * s)))
+                && (cell.X <= -1f || cell.X >= f.Columns + 1f || cell.Y <= -1f || cell.Y >= f.Rows + 0.5f))
             {
                 near = false;
             }
 
             if (near)
             {
-                bool up = cell.Y > p.AxisRow || (p.ShareAlong(cell) < 0.2f && p.ShareUp(cell) > 0.5f)
+                bool up = cell.Y > f.UpY || (cell.X < f.TailUpX && cell.Y > f.TailUpY)
                     || (p.Sea(b.Position.X) is { } sea && b.Position.Y - sea < 9f);
                 Vector2 dir = up ? p.Up : -p.Up;
                 float speed = s * FleeSpeed[sp] * (0.85f + (0.3f * b.Seed));
@@ -355,25 +352,25 @@ internal sealed partial class DivuvoPlaneFlockBirds
             }
         }
 
-        if (cell.X > p.Back && cell.X < p.Front)
+        if (cell.X > 0f && cell.X < f.Columns)
         {
-            Closest = MathF.Min(Closest, MathF.Abs(cell.Y - p.AxisRow));
+            Closest = MathF.Min(Closest, MathF.Abs(cell.Y - f.AxisY));
         }
 
-        if (!crossed && (b.Far || b.Harmless || b.Struck || b.Mode == BirdTumble || cell.X < p.Back - s || cell.X > p.Front + (1.5f * s)
-            || cell.Y < p.Low - (1.5f * s) || cell.Y > p.Top + (0.5f * s)))
+        if (!crossed && (b.Far || b.Harmless || b.Struck || b.Mode == BirdTumble || cell.X < -1f || cell.X > f.Columns + 1.5f
+            || cell.Y < -1.5f || cell.Y > f.Rows + 0.5f))
         {
             return;
         }
 
-        float reach = Reach[sp] * s;
+        float reach = Reach[sp];
         bool motor = crossed || (b.Hunter && p.HasMotor && p.InMotor(cell));
-        if (b.Hunter && p.HasMotor && !motor && cell.X > p.MotorLocal.X + (DivuvoPlaneFlockPlane.MotorHalfAlong * s))
+        if (b.Hunter && p.HasMotor && !motor && cell.X > f.HunterPassX)
         {
             return;
         }
 
-        int vertex = p.SkinNear(b.Position, reach, out Vector2 at);
+        int vertex = p.SkinNear(b.Position, cell, reach, out Vector2 at);
         if (vertex < 0)
         {
             if (!motor)
@@ -386,23 +383,23 @@ internal sealed partial class DivuvoPlaneFlockBirds
 
         if (crossed)
         {
-            at = p.Motor;
+            at = p.World(f.InletFace);
         }
 
         if (slot >= 0)
         {
-            ref Slot f = ref _slots[slot];
-            bool first = motor && b.Hunter && f.MotorHits == 0 && p.HasMotor;
-            if (first || f.Strikes < StrikeBudget(f.Kind))
+            ref Slot fs = ref _slots[slot];
+            bool first = motor && b.Hunter && fs.MotorHits == 0 && p.HasMotor;
+            if (first || fs.Strikes < StrikeBudget(fs.Kind))
             {
-                f.Strikes++;
+                fs.Strikes++;
                 Strike(ref b, cell, motor, vertex, at, slot);
                 return;
             }
         }
 
-        Vector2 side = cell.Y < p.AxisRow ? -p.Up : p.Up;
-        b.Position = at + (side * (reach + 0.6f));
+        Vector2 side = cell.Y < f.AxisY ? -p.Up : p.Up;
+        b.Position = (vertex >= 0 ? at : b.Position) + (side * (reach + 0.6f));
         b.Velocity = new Vector2(0.5f * p.Velocity.X, 0f) + (side * s * FleeSpeed[sp]);
         if (b.Mode != BirdFlee)
         {
@@ -415,8 +412,9 @@ internal sealed partial class DivuvoPlaneFlockBirds
         NearMisses++;
     }
 
-    private bool Inside(Vector2 local, float m) =>
-        local.X > _plane.Back - m && local.X < _plane.Front + m && local.Y > _plane.Low - m && local.Y < _plane.Top + m;
+    /// <summary>Whether a cell lies within the picture's grid widened by <paramref name="m"/> cells.</summary>
+    private static bool Inside(DivuvoPlaneFrame f, Vector2 cell, float m) =>
+        cell.X > -m && cell.X < f.Columns + m && cell.Y > -m && cell.Y < f.Rows + m;
 
     /// <summary>True while a bird of the newest flock (or of the wedge) still flies ahead of the nose.</summary>
     public bool SkyClear

@@ -154,7 +154,7 @@ internal sealed partial class DivuvoPlaneFlockBirds
         FeatherBurst(at, 0.7f * p.Velocity, n, sp, 1f);
         _acts.Puff(at, new Vector2(0.6f * p.Velocity.X, 0f), sp == BirdStarling ? 0.6f : 1f);
         // The seats behind the nose lie back along the plane's own axis, whichever way it flies.
-        float scale = (p.Front - p.Back) / 58f, ahead = (p.Nose + (2f * p.Axis)).X;
+        float ahead = (p.Nose + (2f * p.Axis)).X;
         switch (zone)
         {
             case 3:
@@ -173,12 +173,12 @@ internal sealed partial class DivuvoPlaneFlockBirds
                     MarkAt(vertex, at, MarkSmudge, 0.9f, 9f);
                 }
 
-                Startled += _acts.Struck(zone, at, big, (p.Nose - (12f * scale * p.Axis)).X, ahead, 1.3f);
+                Startled += _acts.Struck(zone, at, big, (p.Nose - (12f * p.Scale * p.Axis)).X, ahead, 1.3f);
                 break;
             case 1:
                 StrikesGlass++;
                 MarkAt(vertex, at, MarkSplat, big ? 2.1f : 1.4f, 6.5f);
-                Startled += _acts.Struck(zone, at, true, (p.Nose - (16f * scale * p.Axis)).X, ahead, 1.6f);
+                Startled += _acts.Struck(zone, at, true, (p.Nose - (16f * p.Scale * p.Axis)).X, ahead, 1.6f);
                 break;
             default:
                 StrikesBody++;
@@ -197,13 +197,13 @@ internal sealed partial class DivuvoPlaneFlockBirds
         b.Act = 0f;
         b.Struck = true;
         b.Glass = false;
-        Vector2 side = cell.Y < p.AxisRow ? -p.Up : p.Up;
+        Vector2 side = cell.Y < p.Frame!.AxisY ? -p.Up : p.Up;
         b.Position = at + (side * 1.1f * s);
         b.Velocity = (p.Velocity * U(0.25f, 0.4f)) + (side * s * U(6f, 11f));
         var inv = CultureInfo.InvariantCulture;
         Log.Info("DIVUVO_MVP_PLANE_FLOCK_STRIKE zone=" + DivuvoPlaneFlockPlane.ZoneName(zone) + " bird=" + sp.ToString(inv) + " at="
-            + at.X.ToString("0.0", inv) + "," + at.Y.ToString("0.0", inv) + " cell=" + p.ShareAlong(cell).ToString("0.00", inv) + ","
-            + p.ShareUp(cell).ToString("0.00", inv) + " strikes=" + Strikes.ToString(inv));
+            + at.X.ToString("0.0", inv) + "," + at.Y.ToString("0.0", inv) + " cell=" + cell.X.ToString("0.0", inv) + ","
+            + cell.Y.ToString("0.0", inv) + " strikes=" + Strikes.ToString(inv));
     }
 
     /// <summary>A burst of a species' feathers, carried on with part of the plane's speed.</summary>

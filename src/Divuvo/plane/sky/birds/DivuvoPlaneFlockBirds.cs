@@ -34,7 +34,7 @@ internal sealed partial class DivuvoPlaneFlockBirds
 
     public struct Bird
     {
-        public Vector2 Position, Velocity, Home, LastLocal;
+        public Vector2 Position, Velocity, Home, LastCell;
         public float Phase, Size, Seed, Clock, Act, Spin, React, Rate, Radius, Turn;
         public byte Species, Flock, Mode;
         public bool Hunter, Scared, Far, Glass, Nose, Gliding, Harmless, Struck, HasLast;

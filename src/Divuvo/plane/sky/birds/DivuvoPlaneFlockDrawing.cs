@@ -1,14 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Presentation;
 
 namespace Divuvo.Plane.Sky.Birds;
 
 /// <summary>
-/// The flocks on screen: with the look's atlas, the marks, birds, feathers and puffs as sprites in a near layer over
-/// the airframe and the far birds in a layer behind the clouds; without it, the birds alone with the older picture;
-/// without that too, the birds as dots and lines. It also keeps the flocks' cost in milliseconds per frame.
+/// The flocks on screen: with the look's atlas, the marks, birds, feathers and puffs as sprites on the plane game's
+/// helicopter view, the near ones over the airframe and the far birds behind it; without the atlas, the birds alone
+/// with the older picture; without that too, the birds as dots and lines. It also keeps the flocks' cost in milliseconds per frame.
 /// </summary>
 internal sealed class DivuvoPlaneFlockDrawing : IDisposable
 {
@@ -21,14 +23,15 @@ internal sealed class DivuvoPlaneFlockDrawing : IDisposable
         Dots,
     }
 
-    public const int NearOrder = 46, FarOrder = 44;
+    public const int NearOrder = 46;
 
     private const int NearQuads = DivuvoPlaneFlockRules.BirdPool + DivuvoPlaneFlocks.FeatherPool + DivuvoPlaneFlockBirds.MarksMost;
 
     private readonly DivuvoPlaneLooks _looks;
-    private DivuvoPlaneQuadView? _near, _far, _older, _dots;
-    private Texture2D? _nearPicture;
-    private bool _nearFailed, _farFailed, _olderFailed, _dotsFailed;
+    private readonly PlaneQuadList _nearQuads = new(NearQuads), _farQuads = new(DivuvoPlaneFlockRules.BirdPool);
+    private DivuvoPlaneQuadView? _older, _dots;
+    private Divuvo.Helicopter.DivuvoHelicopterView? _birdView;
+    private bool _olderFailed, _dotsFailed;
     private long _costFrame = -1;
     private int _drawnLook = -1;
 
@@ -43,9 +46,11 @@ internal sealed class DivuvoPlaneFlockDrawing : IDisposable
     public Way Drawn { get; private set; }
 
     /// <summary>Quads every layer drew last frame.</summary>
-    public int Quads => (_near?.QuadCount ?? 0) + (_far?.QuadCount ?? 0) + (_older?.QuadCount ?? 0) + (_dots?.QuadCount ?? 0);
+    public int Quads => NearQuadsShown + FarQuads + (_older?.QuadCount ?? 0) + (_dots?.QuadCount ?? 0);
 
-    public int FarQuads => _far?.QuadCount ?? 0;
+    public int FarQuads => _birdView?.BirdsFar?.Drawn ?? 0;
+
+    private int NearQuadsShown => _birdView?.Birds?.Drawn ?? 0;
 
     /// <summary>The flocks' time in this frame and the most in any frame, ms.</summary>
     public double CostNowMs { get; private set; }
@@ -77,20 +82,23 @@ internal sealed class DivuvoPlaneFlockDrawing : IDisposable
             return;
         }
 
-        if (Look.Atlas() is { } atlas && NearLayer(atlas) is { } near)
+        if (Look.Atlas() is { } atlas && _looks.PassView is { } view)
         {
             way = Way.Atlas;
-            _far ??= _farFailed ? null : _looks.MakeSpriteLayer("Plane Birds Far", DivuvoPlaneFlockRules.BirdPool, FarOrder, atlas, ref _farFailed,
-                "DIVUVO_MVP_PLANE_BIRDS_VIEW_FAULT ");
-            DivuvoPlaneQuadView? far = _far;
-            near.Begin();
-            far?.Begin();
-            flocks.FillMarks(near.Quads);
-            flocks.FillAtlas(near.Quads, far?.Quads);
-            FillWedge(sky, near.Quads, far?.Quads, share);
-            DivuvoPlaneFlockSprites.Feathers(near.Quads, sky.Feathers, share);
-            near.End(_looks.LightSource);
-            far?.End(_looks.LightSource);
+            _birdView = view;
+            _nearQuads.Begin();
+            _farQuads.Begin();
+            flocks.FillMarks(_nearQuads);
+            flocks.FillAtlas(_nearQuads, _farQuads);
+            FillWedge(sky, _nearQuads, _farQuads, share);
+            DivuvoPlaneFlockSprites.Feathers(_nearQuads, sky.Feathers, share);
+            view.SetBirdPicture(atlas);
+            view.Begin();
+            DrawPlaneBirds(view, _nearQuads.Quads, far: false);
+            DrawPlaneBirds(view, _farQuads.Quads, far: true);
+            DivuvoSceneLight.Copy(_looks.LightSource, view.BirdMaterial);
+            DivuvoSceneLight.Copy(_looks.LightSource, view.BirdFarMaterial);
+            view.End();
             Hide(_older);
             Hide(_dots);
         }
@@ -108,8 +116,7 @@ internal sealed class DivuvoPlaneFlockDrawing : IDisposable
             }
 
             olderLayer.End(_looks.LightSource);
-            Hide(_near);
-            Hide(_far);
+            HideBirds();
             Hide(_dots);
         }
         else if ((_dots ??= _dotsFailed ? null : _looks.MakeOverlay("Plane Birds Dots", DivuvoPlaneFlockSprites.DotQuads * DivuvoPlaneFlockRules.BirdPool, NearOrder,
@@ -125,8 +132,7 @@ internal sealed class DivuvoPlaneFlockDrawing : IDisposable
             }
 
             dots.End(_looks.LightSource);
-            Hide(_near);
-            Hide(_far);
+            HideBirds();
             Hide(_older);
         }
 
@@ -154,39 +160,36 @@ internal sealed class DivuvoPlaneFlockDrawing : IDisposable
         }
     }
 
-    /// <summary>The near layer over the look's atlas, made again when the atlas changed with the look.</summary>
-    private DivuvoPlaneQuadView? NearLayer(Texture2D atlas)
+    /// <summary>The birds' sprites onto the view's near or far bird layer: each quad is an upright rectangle of the
+    /// atlas turned about its centre, so it goes over as its centre, size and turn.</summary>
+    public static void DrawPlaneBirds(Divuvo.Helicopter.DivuvoHelicopterView view, ReadOnlySpan<PlaneQuad> quads, bool far)
     {
-        if (!ReferenceEquals(atlas, _nearPicture))
+        for (int i = 0; i < quads.Length; i++)
         {
-            _near?.Dispose();
-            _far?.Dispose();
-            _near = _far = null;
-            _nearFailed = _farFailed = false;
-            _nearPicture = atlas;
+            ref readonly PlaneQuad q = ref quads[i];
+            Vector2 along = q.B - q.A, up = q.D - q.A;
+            view.AddBird((q.A + q.C) / 2f, new Vector2(along.Length(), up.Length()), Vector2.Zero, MathF.Atan2(along.Y, along.X),
+                new Vector2(q.Uv.X, q.Uv.Y), new Vector2(q.Uv.Z, q.Uv.W), q.Tint, far);
         }
-
-        _near ??= _nearFailed ? null : _looks.MakeSpriteLayer("Plane Birds", NearQuads, NearOrder, atlas, ref _nearFailed, "DIVUVO_MVP_PLANE_BIRDS_VIEW_FAULT ");
-        return _near;
     }
+
+    private void HideBirds() => _birdView?.Hide();
 
     public void Hide()
     {
-        Hide(_near);
-        Hide(_far);
+        HideBirds();
         Hide(_older);
         Hide(_dots);
     }
 
     private static void Hide(DivuvoPlaneQuadView? view) => view?.Hide();
 
-    /// <summary>Frees the birds' four layers.</summary>
+    /// <summary>Frees the birds' fallback layers (the view is the plane looks').</summary>
     public void Dispose()
     {
-        _near?.Dispose();
-        _far?.Dispose();
         _older?.Dispose();
         _dots?.Dispose();
-        _near = _far = _older = _dots = null;
+        _older = _dots = null;
+        _birdView = null;
     }
 }

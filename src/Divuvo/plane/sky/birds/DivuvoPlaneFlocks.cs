@@ -410,9 +410,8 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
     {
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
         bool engine = _damage.EnginePoint(points, out Vector2 motor);
-        float angle = _mode.AirframeAngle * (MathF.PI / 180f);
-        _planeData.Build(points, _mainOf, _drawnAt, new Vector2(MathF.Cos(angle), MathF.Sin(angle)),
-            _mode.Velocity, engine && !_flight.EngineDead && !_mode.Impacted, motor, _damage.SizeShare, _view, _seaAt, _mode.Flying);
+        _planeData.Build(snapshot?.SessionId ?? 0UL, _mode.PlaneId, points, _mainOf, _drawnAt, _mode.Velocity,
+            engine && !_flight.EngineDead && !_mode.Impacted, motor, _damage.SizeShare, _view, _seaAt, _mode.Flying && !_mode.Impacted);
         _flocks.SetPlane(_planeData.Plane);
     }
 
@@ -484,7 +483,9 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
             _surgePops = 0;
         }
 
-        _world.BlastSparks(motor, Vector2.Zero);
+        // A flock's bird sparks at the engine's inlet face on the plane's frame.
+        DivuvoPlaneFlockPlane laid = _planeData.Plane;
+        _world.BlastSparks(kind is not null && laid is { Valid: true, Frame: { } frame } ? laid.World(frame.InletFace) : motor, Vector2.Zero);
         if (kind is null)
         {
             SmokeBurst(motor, 8);
@@ -532,7 +533,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
         {
             float share = _damage.SizeShare, vx = _mode.Velocity.X;
             Vector2 axis = _planeData.Plane.Valid ? _planeData.Plane.Axis : Vector2.UnitX;
-            Vector2 at = e - (axis * 2.9f * share) + new Vector2(0f, share);
+            Vector2 at = _planeData.Plane is { Valid: true, Frame: { } frame } laid ? laid.World(frame.Exhaust) : e - (axis * 2.9f * share) + new Vector2(0f, share);
             SmokeBurst(at, 3);
 
             _looks.Dots.Add(at - (axis * 0.6f * share), new Vector2(0.8f * vx, 0f), 0.11f, 3.2f * share, 1.2f * share, new Color32(255, 170, 70, 255));

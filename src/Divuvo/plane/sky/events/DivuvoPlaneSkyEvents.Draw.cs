@@ -193,6 +193,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
 
     private void Draw()
     {
+        WebQuadsLast = 0;
         bool any = _machine.Live || GlintAge >= 0f || StarAge >= 0f || CrescentAge >= 0f || HornsShown > 0.01f || Tufts > 0.01f || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any || _panes.AnyLit;
         if (!any)
         {
@@ -252,10 +253,6 @@ internal sealed partial class DivuvoPlaneSkyEvents
         view.End(_looks.LightSource);
     }
 
-    /// <summary>The cockpit's panes the web spreads over: shares of the plane's length back from the nose, and each
-    /// pane's width and height in the plane's size share.</summary>
-    private static readonly (float Back, float Width, float Height)[] s_webPanes = [(0.045f, 2.2f, 0.9f), (0.08f, 1.8f, 0.8f)];
-
     /// <summary>Where the web's sparks start on a pane and which way they first run (pane widths and heights).</summary>
     private static readonly (float U, float V, float Dx, float Dy)[] s_webSeeds =
         [(0.04f, 0.1f, 0.8f, 0.6f), (0.96f, 0.1f, -0.8f, 0.6f), (0.5f, 0.02f, 0.15f, 1f), (0.96f, 0.88f, -0.9f, -0.45f)];
@@ -263,24 +260,27 @@ internal sealed partial class DivuvoPlaneSkyEvents
     /// <summary>Quads the web drew in its last frame.</summary>
     public int WebQuadsLast { get; private set; }
 
-    /// <summary>The web of sparks on the cockpit glass at its strength: from seeds on each pane three crooked steps,
-    /// a violet glow under a bright core, one short branch off the second step; brighter at night. Answers the quads
-    /// laid.</summary>
+    /// <summary>The panes of the cockpit glass the web spreads over on the plane flown (none without a laid grid).</summary>
+    public int CanopyPanes => _gridOk && _planeFrame is { } frame ? Math.Min(frame.Canopy.Length, 3) : 0;
+
+    /// <summary>The web of sparks on the cockpit glass at its strength: on each of the plane's first three canopy
+    /// panes (cells of its picture), from seeds on the pane three crooked steps, a violet glow under a bright core, one
+    /// short branch off the second step; brighter at night. A step onto a cell off the body ends its walk. Answers the
+    /// quads laid.</summary>
     private int Web(PlaneQuadList q, Vector4 dot, float web)
     {
         int start = q.Count;
-        float w = Math.Clamp(1.25f * web, 0f, 1f), length = _front - _back;
-        if (!(length > 1f))
+        if (!_gridOk || _planeFrame is not { } frame)
         {
             return 0;
         }
 
-        for (int b = 0; b < s_webPanes.Length; b++)
+        ReadOnlySpan<Vector2> drawn = _drawn.AsSpan(0, _points);
+        float w = Math.Clamp(1.25f * web, 0f, 1f);
+        for (int b = 0; b < frame.Canopy.Length && b < 3; b++)
         {
-            (float back, float pw, float ph) = s_webPanes[b];
-            float W = pw * Share, H = ph * Share;
-            Vector2 centre = Along(_front - (back * length), 1.35f);
-            Vector2 corner = centre - (_axis * (W / 2f)) - (_up * (H / 2f));
+            (float x0, float x1, float y0, float y1) = frame.Canopy[b];
+            float W = x1 - x0, H = y1 - y0;
             float g = w * 0.34f * MathF.Min(W, 2f * H), step = g / 3f;
             for (int j = 0; j < s_webSeeds.Length && g >= 0.03f; j++)
             {
@@ -292,19 +292,27 @@ internal sealed partial class DivuvoPlaneSkyEvents
                     continue;
                 }
 
-                Vector2 dir = Vector2.Normalize((_axis * W * dx) + (_up * H * dy));
-                Vector2 at = corner + (_axis * W * u) + (_up * H * v);
+                Vector2 dir = Vector2.Normalize(new Vector2(W * dx, H * dy));
+                Vector2 cell = new(x0 + (W * u), y0 + (H * v));
+                if (!_grid.At(drawn, cell, out Vector2 at))
+                {
+                    continue;
+                }
+
                 for (int k = 0; k < 3 && q.Count < q.Capacity - 3; k++)
                 {
-                    float turn = 70f * (Hash(walk + (7919u * (uint)j) + (uint)k) - 0.5f) * (MathF.PI / 180f);
-                    dir = new Vector2((dir.X * MathF.Cos(turn)) - (dir.Y * MathF.Sin(turn)), (dir.X * MathF.Sin(turn)) + (dir.Y * MathF.Cos(turn)));
-                    Vector2 next = at + (dir * step), across = new(-dir.Y, dir.X);
+                    dir = Rotate(dir, 70f * (Hash(walk + (7919u * (uint)j) + (uint)k) - 0.5f));
+                    cell += dir * step;
+                    if (!_grid.At(drawn, cell, out Vector2 next))
+                    {
+                        break;
+                    }
+
                     SevGlowLine(q, dot, at, next, 0.13f, SevViolet, 0.55f * e, 0.08f);
                     SevGlowLine(q, dot, at, next, 0.045f, SevCore, e, 0.6f);
-                    if (k == 1)
+                    if (k == 1 && _grid.At(drawn, cell + (Rotate(dir, Hash(seed + 33u) > 0.5f ? 55f : -55f) * 0.3f * g), out Vector2 tip))
                     {
-                        Vector2 branch = Rotate(dir, Hash(seed + 33u) > 0.5f ? 55f : -55f);
-                        SevGlowLine(q, dot, next, next + (branch * 0.3f * g), 0.035f, SevCore, 0.8f * e, 0.5f);
+                        SevGlowLine(q, dot, next, tip, 0.035f, SevCore, 0.8f * e, 0.5f);
                     }
 
                     at = next;

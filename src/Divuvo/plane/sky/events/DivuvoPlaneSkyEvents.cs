@@ -66,6 +66,9 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     private float _binLeft;
     private Vector2 _axis = Vector2.UnitX, _up = Vector2.UnitY, _nose, _finTop, _finFront, _tailTip, _centre;
     private float _front, _back;
+
+    /// <summary>The plane's frame on its picture grid (its canopy), read when the grid is laid.</summary>
+    private DivuvoPlaneFrame? _planeFrame;
     private float _channelX = float.NaN, _leaderY, _exitX = float.NaN, _restrikeFlash, _attachFlash, _seed;
     private Vector2 _foot;
     private float _hideX = float.NaN, _hideUntil = -1f;
@@ -623,6 +626,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         }
 
         _gridBuilds = _grid.Builds;
+        _planeFrame = DivuvoPlaneFrame.For(_grid, points);
         _windowRow = cabin ? WindowRow(points) : float.NaN;
         Log.Info("DIVUVO_PLANE_SKY_GRID columns=" + _grid.Columns.ToString(CultureInfo.InvariantCulture) + " rows="
             + _grid.Rows.ToString(CultureInfo.InvariantCulture) + " placed=" + _grid.Placed.ToString(CultureInfo.InvariantCulture)
