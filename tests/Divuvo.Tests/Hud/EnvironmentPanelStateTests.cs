@@ -248,19 +248,28 @@ public sealed class EnvironmentPanelStateTests
             panel.Refresh(harness.Host.BuildTemplateEnvironmentState(true));
             Assert.True(settings.ResetButton.Interactable);
 
-            // Each row says what it is and what is in force; nothing was applied, so a reset has no golden work.
+            // Each row says what it is and what is in force; nothing was applied, so a reset has no golden work, and
+            // only the row moved above shows a draft apart from its value in force.
             DivuvoPhysicalSettingsUiState live = harness.Host.BuildTemplateEnvironmentState(true).PhysicalSettings;
             Assert.Equal(DivuvoPhysicalSettingsController.SafetyWarning, live.Warning);
             Assert.False(live.HasGoldenResetTargets);
             Assert.Contains(live.Entries, e => e.IsBoolean);
             Assert.Contains(live.Entries, e => e.RequiresRestart && !e.IsEditable);
+            Assert.Single(live.Entries, e => e.IsDirty);
             foreach (DivuvoPhysicalSettingUiEntry entry in live.Entries)
             {
                 Divuvo.Native.DivuvoPhysicalSettingDefinition definition = Divuvo.Native.DivuvoPhysicalSettingCatalog.GetById((Divuvo.Native.NativeApi.SettingId)entry.Id);
                 Assert.Equal(definition.ValueType == Divuvo.Native.NativeApi.SettingValueType.Bool, entry.IsBoolean);
                 Assert.Equal(definition.Policy == Divuvo.Native.NativeApi.SettingPolicy.SessionRestart, entry.RequiresRestart);
                 Assert.False(entry.IsPending, entry.Label + " waits for a value nobody asked for");
-                Assert.Equal(entry.DraftValueLabel, entry.EffectiveValueLabel);
+                if (entry.IsDirty)
+                {
+                    Assert.NotEqual(entry.DraftValueLabel, entry.EffectiveValueLabel);
+                }
+                else
+                {
+                    Assert.Equal(entry.DraftValueLabel, entry.EffectiveValueLabel);
+                }
             }
 
             Assert.Equal("PHYSICAL SETTINGS UNAVAILABLE", DivuvoPhysicalSettingsUiState.Unavailable.Status);
