@@ -78,6 +78,9 @@ public sealed partial class DivuvoHost
         }
 
         UpdateErrorScreenInput();
+        // A plane restart or the way back to the sea, armed behind the veil, loads once the veil has been drawn: it
+        // asks for the new session, which the step below begins, so the old one takes no further tick.
+        _features.PlaneMode.UpdatePendingLoad();
         if (_restartRequested)
         {
             _restartRequested = false;

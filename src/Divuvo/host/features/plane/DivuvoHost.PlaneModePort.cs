@@ -202,13 +202,12 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         return true;
     }
 
-    /// <summary>Plane mode before the plane's own frame, after the coherent read: its pending load and keys, the tool
-    /// dock kept in step, and while a plane flies the keys that fly it: the lever (Up/Down), the engines (E) and the
-    /// plane list (1 to 7, the hangar's order). The plane's parts then run as the list's plane step.</summary>
+    /// <summary>Plane mode before the plane's own frame, after the coherent read: its keys, the tool dock kept in
+    /// step, and while a plane flies the keys that fly it: the lever (Up/Down), the engines (E) and the plane list
+    /// (1 to 7, the hangar's order). The plane's parts then run as the list's plane step.</summary>
     private void UpdatePlaneKeys()
     {
         DivuvoPlaneMode plane = _features.PlaneMode;
-        plane.UpdatePendingLoad();
         plane.UpdateKeys();
         _hudToolEntriesSessionId = _features.PlaneToolsDock.Sync(plane.Game, QuickDock) ? ulong.MaxValue : _hudToolEntriesSessionId;
         if (!plane.Game)
