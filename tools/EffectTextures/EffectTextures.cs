@@ -1,5 +1,5 @@
 #:project ../../src/Divuvo/Divuvo.csproj
-// Writes the damage effects' pictures, the silt clouds' book, the tornado's flames, the detail noise, the sea floor's pictures, the fireworks icon and show pictures, the volcano's small pictures, the plane effect atlas with its rect table and the sprite atlas with its catalogue into assets/Resources from the code
+// Writes the damage effects' pictures, the silt clouds' book, the tornado's flames, the detail noise, the sea floor's pictures, the fireworks icon and show pictures, the worlds key's and the shipyard tile's icons, the volcano's small pictures, the plane effect atlas with its rect table and the sprite atlas with its catalogue into assets/Resources from the code
 // that paints them:
 //   dotnet run tools/EffectTextures/EffectTextures.cs [repo folder]
 using Divuvo.Engine.Graphics;
@@ -32,6 +32,10 @@ foreach (string floor in DivuvoFloorPictureArt.Paths)
     Write(DivuvoFloorPictureArt.Size, DivuvoFloorPictureArt.Size, DivuvoFloorPictureArt.Paint(floor), floor);
 }
 Write(DivuvoFireworksIconArt.Size, DivuvoFireworksIconArt.Size, DivuvoFireworksIconArt.Paint(), DivuvoFireworksIconArt.Path);
+Write(Divuvo.Hud.Main.DivuvoRowKey.IconSize, Divuvo.Hud.Main.DivuvoRowKey.IconSize,
+    Divuvo.Hud.Skin.DivuvoHudSkin.PaintGlyph(Divuvo.Hud.Skin.DivuvoHudGlyph.Environment, Divuvo.Hud.Main.DivuvoRowKey.IconSize), Divuvo.Hud.Main.DivuvoWorldsDockButton.IconResource);
+Write(Divuvo.Hud.Main.DivuvoRowKey.IconSize, Divuvo.Hud.Main.DivuvoRowKey.IconSize,
+    Divuvo.Hud.Skin.DivuvoHudSkin.PaintGlyph(Divuvo.Hud.Skin.DivuvoHudGlyph.Ship, Divuvo.Hud.Main.DivuvoRowKey.IconSize), Divuvo.Hud.Main.DivuvoShipyardTile.IconResource);
 Write(DivuvoWorldFireworkPictureArt.BurstsWidth, DivuvoWorldFireworkPictureArt.BurstsHeight, DivuvoWorldFireworkPictureArt.PaintBursts(),
     DivuvoWorldFireworkPictureArt.BurstsPath);
 Write(DivuvoWorldFireworkPictureArt.SparksSize, DivuvoWorldFireworkPictureArt.SparksSize, DivuvoWorldFireworkPictureArt.PaintSparks(),

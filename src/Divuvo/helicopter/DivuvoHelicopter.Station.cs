@@ -94,7 +94,7 @@ internal sealed partial class DivuvoHelicopter
             }
         }
 
-        if (!_dock.Controls.TopLeftKeys(_dock.CallButton?.Key, out UiRect keys))
+        if (!_dock.Controls.TopLeftKeys(out UiRect keys))
         {
             return;
         }

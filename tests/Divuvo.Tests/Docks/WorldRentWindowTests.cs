@@ -20,7 +20,7 @@ public sealed class WorldRentWindowTests
     {
         var window = new HudWindow();
         window.Host.RentClockOverride = () => 1_800_000_000;
-        window.Pointer.Click(window.Hud.Shell!.WorldsButton!.Button!);
+        window.Pointer.ClickRowKey(window.Hud.Shell!.WorldsButton!.Button!);
         window.Harness.RunUntil(() => window.Hud.WorldSelect is { IsOpen: true }, "the worlds picker open");
         DivuvoWorldSelectView picker = window.Hud.WorldSelect!;
         Assert.True(picker.IsOpen);
@@ -83,7 +83,10 @@ public sealed class WorldRentWindowTests
             // The rented world is open now: back to the sea and to Antarctica again without a video.
             Assert.True(host.SwitchWorld("sea"));
             Assert.True(harness.RunUntilRunning() > 0);
-            pointer.Click(host.TemplateHud!.Shell!.WorldsButton!.Button!);
+            // The worlds key comes back with the bar's Ships key, in the row right of it.
+            harness.RunUntil(() => host.TemplateHud!.Shell!.WorldsButton is { GameObject.ActiveInHierarchy: true }, "the worlds key back in the row");
+            pointer.RunUntilStill(host.TemplateHud!.Shell!.WorldsButton!, "the worlds key");
+            pointer.ClickRowKey(host.TemplateHud!.Shell!.WorldsButton!.Button!);
             harness.RunUntil(() => host.TemplateHud.WorldSelect is { IsOpen: true }, "the worlds picker open");
             picker = host.TemplateHud.WorldSelect!;
             Assert.Equal(ReferenceUiText.T("select"), Antarctica(picker).Status.Text);

@@ -6,7 +6,7 @@ namespace Divuvo.Tests.Helicopter;
 /// <summary>Where the helicopter's buttons go, as shares of the HUD's root: the action disc square on screen in the
 /// action column's slot above the Tools button, raised for its caption when a second ability shows, the second disc
 /// smaller to its left, caption plates under the discs, the leave button left of the leftmost disc, and the call
-/// button in the row of mode keys.</summary>
+/// button in the row right of the Ships key.</summary>
 public sealed class HelicopterButtonPlaceTests
 {
     private static void Same(UiRect expected, UiRect actual)
@@ -49,17 +49,22 @@ public sealed class HelicopterButtonPlaceTests
     }
 
     [Theory]
-    // Shipyard x, worlds x, key width, neighbour x and width (0: none), expected x: one pitch right of the worlds
-    // key, or a gap right of the neighbour when it reaches further.
-    [InlineData(0.1f, 0.2f, 0.09f, 0f, 0f, 0.3f)]
-    [InlineData(0.1f, 0.2f, 0.09f, 0.3f, 0.06f, 0.37f)]
-    [InlineData(0.1f, 0.2f, 0.09f, 0.36f, 0.06f, 0.43f)]
-    [InlineData(0.1f, 0.2f, 0.09f, 0.05f, 0.06f, 0.3f)]
-    public void TheCallButtonTakesThePlaceRightOfTheRowsLastKey(float shipyardX, float worldsX, float width, float neighbourX, float neighbourWidth, float x)
+    // Neighbour x (negative: none), tool card x (negative: none), expected x and y. Ships key at x 0.2, 0.08 wide and
+    // 0.13 high at y 0.02, pitch 0.09 (a gap of 0.01) on a 1280 x 720 root: one pitch right of the Ships key, or one
+    // pitch right of the row key it keeps right of when that reaches further; one row up over the Ships key, the gap
+    // turned upright (0.01 x 1280 / 720), where it would run into the card of the tool in hand.
+    [InlineData(-1f, -1f, 0.29f, 0.02f)]
+    [InlineData(0.29f, -1f, 0.38f, 0.02f)]
+    [InlineData(0.47f, -1f, 0.56f, 0.02f)]
+    [InlineData(0.1f, -1f, 0.29f, 0.02f)]
+    [InlineData(0.29f, 0.47f, 0.38f, 0.02f)]
+    [InlineData(0.29f, 0.46f, 0.2f, 0.02f + 0.13f + (0.01f * 1280f / 720f))]
+    public void TheCallButtonTakesThePlaceRightOfTheRowsLastKey(float neighbourX, float toolX, float x, float y)
     {
-        var worlds = new UiRect(worldsX, 0.85f, width, 0.13f);
-        UiRect? neighbour = neighbourWidth > 0f ? new UiRect(neighbourX, 0.89f, neighbourWidth, 0.09f) : null;
-        Same(new UiRect(x, 0.85f, width, 0.13f), DivuvoHelicopterPlacement.Call(new UiRect(shipyardX, 0.85f, width, 0.13f), worlds, neighbour));
+        var ships = new UiRect(0.2f, 0.02f, 0.08f, 0.13f);
+        UiRect? neighbour = neighbourX >= 0f ? ships with { X = neighbourX } : null;
+        UiRect? tool = toolX >= 0f ? new UiRect(toolX, 0.02f, 0.2f, 0.13f) : null;
+        Same(new UiRect(x, y, 0.08f, 0.13f), DivuvoHelicopterPlacement.Call(ships, 0.09f, neighbour, tool, 1280f, 720f));
     }
 
     [Theory]

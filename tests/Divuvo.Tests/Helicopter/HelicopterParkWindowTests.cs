@@ -28,8 +28,8 @@ public sealed class HelicopterParkWindowTests
         DivuvoReferenceHudView shell = hud.Shell!;
         RectTransform screen = shell.MainRoot!;
 
-        // Held in the middle of the shipyard tile, then B picks the fuse bomb and parks it there.
-        Assert.True(Measure(screen, shell.ShipyardTile, out UiRect tile), "the shipyard tile cannot be measured");
+        // Held in the middle of the screenshot key, then B picks the fuse bomb and parks it there.
+        Assert.True(Measure(screen, shell.ShotButton, out UiRect tile), "the screenshot key cannot be measured");
         Assert.True(host.WorldToolInput!.TryGetCamera(out CameraView camera));
         Vector3 under = camera.ScreenToWorldPoint(new Vector3((tile.X + (tile.Width / 2f)) * camera.PixelWidth, (tile.Y + (tile.Height / 2f)) * camera.PixelHeight, 0f));
         heli.Flight.Place(new Vector2(under.X, under.Y), Vector2.Zero, 1f);
@@ -50,8 +50,8 @@ public sealed class HelicopterParkWindowTests
         Vector3 b = camera.WorldToScreenPoint(new Vector3(heli.Flight.Position + high, 0f));
         var drawn = new UiRect(a.X / camera.PixelWidth, a.Y / camera.PixelHeight, (b.X - a.X) / camera.PixelWidth, (b.Y - a.Y) / camera.PixelHeight);
         Assert.True(drawn.X >= 0f && drawn.Y >= 0f && drawn.X + drawn.Width <= 1f && drawn.Y + drawn.Height <= 1f, $"parked out of the view: {drawn}");
-        foreach ((string name, DivuvoHudButtonView? key) in new[] { ("screenshot key", shell.ShotButton), ("shipyard tile", shell.ShipyardTile),
-            ("worlds key", shell.WorldsButton), ("world's key", shell.WorldKeyShown ? shell.WorldKey : null), ("call button", heli.Dock.CallButton?.Key) })
+        foreach ((string name, Divuvo.Engine.Scene.Component? key) in new (string, Divuvo.Engine.Scene.Component?)[] { ("screenshot key", shell.ShotButton),
+            ("plane key", host.Features.PlaneMode.EntryKey) })
         {
             if (Measure(screen, key, out UiRect rect))
             {
@@ -61,7 +61,7 @@ public sealed class HelicopterParkWindowTests
         }
     }
 
-    private static bool Measure(RectTransform screen, DivuvoHudButtonView? key, out UiRect rect)
+    private static bool Measure(RectTransform screen, Divuvo.Engine.Scene.Component? key, out UiRect rect)
     {
         rect = default;
         return key is not null && key.GameObject.ActiveInHierarchy && Divuvo.Hud.Shot.DivuvoShotView.TryMeasure(screen, key.Transform as RectTransform, out rect);

@@ -759,8 +759,7 @@ public sealed class HelicopterWindowTests
         DivuvoHelicopter heli = host.Helicopter;
         // Past its first swell: to be rented, it pulses for 0.55 s every 7 s; 40 frames are the stimulus.
         harness.App.RunFrames(40);
-        // The plane's key stays away until the loading screen has gone and the game can take a new place; the call
-        // button then takes its place right of it.
+        // The game at sea past its loading screen (the plane's key shows then).
         harness.RunUntil(() => host.Features.PlaneMode.EntryKey is { Shown: true }, "the plane's key showing at sea");
         DivuvoHelicopterControls controls = heli.Dock.Controls!;
         DivuvoHelicopterCallButton callButton = heli.Dock.CallButton!;
@@ -768,12 +767,14 @@ public sealed class HelicopterWindowTests
         harness.RunUntil(() => callButton.Key.Transform.LocalScale.X == 1f, "the call button between its pulses");
         Assert.True(callButton.Key.GameObject.ActiveInHierarchy);
         Assert.Equal(1f, callButton.Key.Transform.LocalScale.X);
-        (Vector2 Min, Vector2 Max) call = Corners(callButton.Key), worlds = Corners(hud.Shell!.WorldsButton!);
-        Assert.Equal(worlds.Max.Y, call.Max.Y, 0);
-        Assert.Equal(worlds.Max.X - worlds.Min.X, call.Max.X - call.Min.X, 0);
-        Assert.True(call.Min.X > worlds.Max.X, "right of the worlds key");
-        Divuvo.Plane.DivuvoPlaneHudButton? plane = host.Features.PlaneMode.EntryKey;
-        Assert.True(call.Min.X > Corners(plane!).Max.X, "right of the plane's key");
+        // In the row right of the Ships key: level with it and as large, one place right of the row's last fixed key
+        // (the shipyard tile, right of the worlds key).
+        (Vector2 Min, Vector2 Max) call = Corners(callButton.Key), ships = Corners(hud.MainView!.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.Ships)!);
+        Assert.Equal(ships.Min.Y, call.Min.Y, 0);
+        Assert.Equal(ships.Max.X - ships.Min.X, call.Max.X - call.Min.X, 0);
+        Assert.Equal(ships.Max.Y - ships.Min.Y, call.Max.Y - call.Min.Y, 0);
+        (Vector2 Min, Vector2 Max) worlds = Corners(hud.Shell!.WorldsButton!), tile = Corners(hud.Shell.ShipyardTile!);
+        Assert.True(worlds.Min.X > ships.Max.X && tile.Min.X > worlds.Max.X && call.Min.X > tile.Max.X, "the Ships key, the worlds key, the tile and the call key in that order");
         AssertClearOfKeys(hud, callButton.Key);
         Assert.Equal(DivuvoHelicopterCallButton.Look.Rent, callButton.Current);
         Assert.Equal(ReferenceControlText.ToolName(Divuvo.UI.DivuvoUiToolIconId.Helicopter, "Helicopter"), callButton.CallText);

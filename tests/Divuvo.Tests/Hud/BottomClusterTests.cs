@@ -37,4 +37,17 @@ public sealed class BottomClusterTests
         Assert.True(DivuvoShotView.Same(third, new UiRect(0.38f, 0.02f, 0.05f, 0.09f)), third.ToString());
         Assert.True(DivuvoShotView.Same(DivuvoBottomCluster.Slot(Ships, 0.06f, 0), Ships));
     }
+
+    [Theory]
+    [InlineData(DivuvoWorldsDockButton.IconResource, Divuvo.Hud.Skin.DivuvoHudGlyph.Environment)]
+    [InlineData(DivuvoShipyardTile.IconResource, Divuvo.Hud.Skin.DivuvoHudGlyph.Ship)]
+    public void TheRowKeysShippedIconsAreWhatThePainterWrites(string resource, Divuvo.Hud.Skin.DivuvoHudGlyph glyph)
+    {
+        byte[] png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", resource + ".png"));
+        Divuvo.Engine.Graphics.CpuImage image = Divuvo.Engine.Graphics.CpuImage.DecodePng(png, "icon");
+        image.FlipVertical();
+        Assert.Equal((DivuvoRowKey.IconSize, DivuvoRowKey.IconSize), (image.Width, image.Height));
+        Assert.True(Divuvo.Hud.Skin.DivuvoHudSkin.PaintGlyph(glyph, DivuvoRowKey.IconSize).AsSpan().SequenceEqual(image.Pixels),
+            "run tools/EffectTextures to write the icon again");
+    }
 }

@@ -45,7 +45,9 @@ public sealed class FireworksButtonWindowTests
         Assert.True(button.Glyph is { Enabled: true, Sprite: not null });
         // Refreshing every frame loads the icon once and writes the caption once; once the bar has made room for it
         // and the button stands in its place of the row it is not placed again while the Ships key stays where it is.
-        bool Settled() => hud.MainView!.RowPlaces == 1
+        // The room holds every key of the row that shows: the fixed keys, this one and the helicopter's call key.
+        int Room() => DivuvoBottomCluster.FixedPlaces + 1 + (host.Features.Helicopter.Dock.CallButton?.Key is { GameObject.ActiveInHierarchy: true } ? 1 : 0);
+        bool Settled() => hud.MainView!.RowPlaces == Room()
             && DivuvoBottomCluster.TryMeasure(hud.Shell!.MainRoot, hud.MainView, out UiRect row, out float pitch)
             && DivuvoShotView.Same(button.Placed, DivuvoBottomCluster.Slot(row, pitch, DivuvoBottomCluster.FixedPlaces + 1));
         harness.RunUntil(Settled, "the button in its place of the row");
@@ -55,11 +57,11 @@ public sealed class FireworksButtonWindowTests
         Assert.Equal((1, 1, placements), (button.IconLoads, button.LabelWrites, button.Placements));
         Assert.False(hud.Shell!.WorldKeyShown, "the ice has no world key of its own");
 
-        // In the row's first place right of the Ships key, as large as it, inside the room the bar made for it: no
-        // key of the bar under it.
+        // In the row's first place right of the Ships key after its fixed keys, as large as it, inside the room the bar
+        // made for it: no key of the bar under it.
         UiRect at = ScreenRect(button.Transform), ships = ScreenRect(hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!.Transform);
         UiRect room = ScreenRect(hud.MainView.RowRoom!);
-        Assert.Equal(1, hud.MainView.RowPlaces);
+        Assert.Equal(Room(), hud.MainView.RowPlaces);
         Assert.True(MathF.Abs(at.Y - ships.Y) < 1f && MathF.Abs(at.Width - ships.Width) < 1f && MathF.Abs(at.Height - ships.Height) < 1f,
             $"the button {at} is not a place of the Ships key's row {ships}");
         Assert.True(at.X >= room.X - 1f && at.X + at.Width <= room.X + room.Width + 1f, $"the button {at} stands outside the bar's room {room}");

@@ -134,7 +134,7 @@ internal static class HudFit
         Rests("environment closed");
         Open("tool strip", hud.Shell!.QuickLower!.Button!);
         Changing();
-        pointer.Click(hud.Shell.WorldsButton!.Button!);
+        pointer.ClickRowKey(hud.Shell.WorldsButton!.Button!);
         Rests("worlds");
         Check("worlds");
         window.ShotIfKept(where + "-worlds");
@@ -143,7 +143,7 @@ internal static class HudFit
         Rests("worlds closed");
 
         // The tile opens the yard over the HUD: its own texts fit the window, and Escape takes the player back.
-        pointer.Click(hud.Shell.ShipyardTile!.Button!);
+        pointer.ClickRowKey(hud.Shell.ShipyardTile!.Button!);
         window.Harness.WaitForShipyardCover();
         if (window.Host.ShipyardFlow.View?.Root is { } yard)
         {

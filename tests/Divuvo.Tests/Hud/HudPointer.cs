@@ -105,6 +105,14 @@ internal sealed class HudPointer(EngineApp app)
     /// <summary>Runs frames until <paramref name="control"/> is shown and holds still, its centre where the frame
     /// before drew it, and any card it lies on takes presses again: a click aims at where the screen shows a control,
     /// never at a place a slide is passing. Fails naming <paramref name="what"/> after a minute of real time.</summary>
+    /// <summary>Clicks a key of the row right of the Ships key once it stands still: the row's keys follow the bar,
+    /// which makes room for each key that comes, so a key that just came may still be moving to its place.</summary>
+    public void ClickRowKey(Component key)
+    {
+        RunUntilStill(key, key.Name + " in its place of the row");
+        Click(key);
+    }
+
     public void RunUntilStill(Component control, string what)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();

@@ -37,7 +37,8 @@ public sealed class HudShellStateTests
         shell.ApplyState(state, modal, fps, hidden, sheetOpen: sheet);
         Assert.True(keysShown == shell.QuickUpper!.GameObject.ActiveSelf, name + ": quick slot");
         Assert.True(keysShown == shell.ShotButton!.GameObject.ActiveSelf, name + ": screenshot key");
-        Assert.True(keysShown == shell.WorldsButton!.GameObject.ActiveSelf, name + ": worlds key");
+        // The worlds key stands in the row right of the Ships key and shows and hides with it, not with this state
+        // (HudStateLayerTests follow it through observation and pages in the running game).
         Assert.True(readoutShown == shell.FpsVisible, name + ": readout");
         Assert.True(canInteract == shell.QuickLower!.Button!.Interactable, name + ": presses taken");
     }

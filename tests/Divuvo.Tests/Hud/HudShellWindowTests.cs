@@ -471,7 +471,7 @@ public sealed class HudShellWindowTests
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         Button worldsKey = hud.Shell!.WorldsButton!.Button!;
 
-        pointer.Click(worldsKey);
+        pointer.ClickRowKey(worldsKey);
         DivuvoWorldSelectView picker = hud.WorldSelect!;
         harness.RunUntil(() => picker.IsOpen && MathF.Abs(picker.Shown - 1f) < 0.0005f, "the world picker open");
         Assert.True(picker.IsOpen);
@@ -499,6 +499,8 @@ public sealed class HudShellWindowTests
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
 
         // The row shows no page arrows: dragging it with the mouse pages along to the moon, and its card moves the game there.
+        // The worlds key stands in the bottom row, where the closing dock slides down over it until it is put away.
+        harness.RunUntil(() => picker.Away, "the closed dock put away");
         pointer.Click(worldsKey);
         harness.RunUntil(() => picker.IsOpen && MathF.Abs(picker.Shown - 1f) < 0.0005f, "the world picker open");
         Assert.False(picker.PreviousButton!.GameObject.ActiveInHierarchy || picker.NextButton!.GameObject.ActiveInHierarchy, "the world picker shows page arrows");
@@ -523,7 +525,9 @@ public sealed class HudShellWindowTests
         Assert.Equal("moon", host.CurrentWorld.Id);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
 
-        pointer.Click(host.TemplateHud!.Shell!.WorldsButton!.Button!);
+        // The picker closed by the choice slides away over the bottom row first.
+        harness.RunUntil(() => host.TemplateHud?.WorldSelect is not { } closing || closing.Away, "the closed dock put away");
+        pointer.ClickRowKey(host.TemplateHud!.Shell!.WorldsButton!.Button!);
         harness.RunUntil(() => host.TemplateHud!.WorldSelect is { IsOpen: true } opened && MathF.Abs(opened.Shown - 1f) < 0.0005f, "the world picker open");
         picker = host.TemplateHud.WorldSelect!;
         Assert.Equal(ReferenceUiText.T("world_here"), picker.Cards[5].Status.Text);

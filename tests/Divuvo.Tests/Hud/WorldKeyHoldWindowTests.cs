@@ -32,10 +32,12 @@ public sealed class WorldKeyHoldWindowTests
         Assert.Equal("meteor", shell.WorldKeyPicture);
         Assert.Same(Divuvo.Hud.Skin.DivuvoHudSkin.WorldButtonPicture("meteor"), shell.WorldKey!.Icon!.Sprite);
         Divuvo.Hud.Main.DivuvoWorldButtonView view = shell.WorldButton!;
-        // Without a fireworks key beside it the key stands in the row's first place after its fixed keys, right of the
-        // Ships key, in the room the bar made for it; nothing of the bar stands under it.
+        // Without a fireworks key beside it the key stands in the row's first place after its fixed keys (the worlds key,
+        // the shipyard tile) right of the Ships key, in the room the bar made for it; nothing of the bar stands under it.
         Divuvo.Hud.Main.DivuvoHudMainView bar = hud.MainView!;
-        harness.RunUntil(() => bar.RowPlaces == 1 && Divuvo.Hud.Main.DivuvoBottomCluster.TryMeasure(shell.MainRoot, bar, out var ships, out float pitch)
+        // The room holds every key of the row that shows: the fixed keys, this one and the helicopter's call key.
+        int Room() => Divuvo.Hud.Main.DivuvoBottomCluster.FixedPlaces + 1 + (host.Features.Helicopter.Dock.CallButton?.Key is { GameObject.ActiveInHierarchy: true } ? 1 : 0);
+        harness.RunUntil(() => bar.RowPlaces == Room() && Divuvo.Hud.Main.DivuvoBottomCluster.TryMeasure(shell.MainRoot, bar, out var ships, out float pitch)
             && Divuvo.Hud.Shot.DivuvoShotView.Same(view.Placed, Divuvo.Hud.Main.DivuvoBottomCluster.Slot(ships, pitch, Divuvo.Hud.Main.DivuvoBottomCluster.FixedPlaces + 1)),
             () => $"the world key at its place of the row: {view.Placed}, room for {bar.RowPlaces}");
         Assert.True(Divuvo.Hud.Shot.DivuvoShotView.TryMeasure(shell.MainRoot, (Divuvo.Engine.UI.RectTransform)shell.WorldKey.Transform, out var at)

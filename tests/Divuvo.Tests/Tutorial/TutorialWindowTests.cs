@@ -148,8 +148,8 @@ public sealed class TutorialWindowTests
 
         play.Pointer.Click(view.SkipButton!);
         Assert.True(play.RunUntil(() => !tutorial.IsRunning, 5), Describe(log, "Skip did not end the lesson"));
-        // Its closing card says goodbye and goes. The top row's plane and helicopter keys wait for it and come
-        // together: a key that showed first would be pushed along under the mouse when the other came.
+        // Its closing card says goodbye and goes. The plane's key and the helicopter's call key wait for it and come
+        // together; the call key then holds its place in the row right of the Ships key.
         var keys = (Plane: play.Host.PlaneMode, Call: play.Host.Helicopter.Dock);
         bool PlaneShown() => keys.Plane.EntryKey is { Shown: true };
         bool CallShown() => keys.Call.CallButton is { Key.GameObject.ActiveInHierarchy: true };
@@ -159,8 +159,9 @@ public sealed class TutorialWindowTests
         Engine.UI.UiRect first = keys.Call.CallButton!.Placed;
         play.RunSeconds(0.5);
         Assert.Equal(first, keys.Call.CallButton!.Placed);
-        Assert.True(Divuvo.Hud.Shot.DivuvoShotView.TryMeasure(play.Hud.DynamicRoot, keys.Plane.EntryKey!.Transform as Engine.UI.RectTransform, out Engine.UI.UiRect plane));
-        Assert.True(first.X >= plane.X + plane.Width, "the helicopter key does not stand right of the plane's");
+        Assert.True(Divuvo.Hud.Shot.DivuvoShotView.TryMeasure(play.Hud.Shell!.MainRoot,
+            play.Hud.MainView!.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.Ships)!.Transform as Engine.UI.RectTransform, out Engine.UI.UiRect ships));
+        Assert.True(first.X > ships.X + ships.Width && MathF.Abs(first.Y - ships.Y) < 1e-4f, $"the helicopter key {first} is not in the row right of the Ships key {ships}");
         Assert.True(tutorial.Preferences.Skipped);
         Assert.Equal(1, play.Harness.App.Preferences.GetInt(DivuvoTutorialPreferences.SkippedKey));
         Assert.False(tutorial.Preferences.ShouldOffer(), "a skipped lesson is offered again");

@@ -15,7 +15,7 @@ using Divuvo.UI;
 namespace Divuvo.Helicopter;
 
 /// <summary>
-/// The helicopter's call button in the row of mode keys at the top left, right of the worlds key and the plane's keys:
+/// The helicopter's call button in the row right of the Ships key, one place right of the row's last key showing:
 /// it opens the picker dock, calls, sends away or rents the helicopter; it shows the helicopter's name, or its rent
 /// clock while the rent runs, with a gold ring while the helicopter is the tool in hand. Built apart from the flight's
 /// controls, so a HUD that cannot take those still gets its call button.
@@ -69,16 +69,17 @@ internal sealed class DivuvoHelicopterCallButton
     /// <summary>Where the button was last put, as a share of the HUD's root.</summary>
     public UiRect Placed => _placed;
 
-    /// <summary>The rightmost of the plane's keys that shows in the row, or null (the host says which).</summary>
+    /// <summary>The row key the button stands right of, or null (the host says which).</summary>
     public Func<RectTransform?>? Neighbour { get; set; }
 
-    /// <summary>Builds the button, hidden, in the HUD's top row; fails on a HUD without that row.</summary>
+    /// <summary>Builds the button, hidden, under the shell's main root; fails on a HUD without the bar's Ships and
+    /// helm keys.</summary>
     public static DivuvoHelicopterCallButton Create(DivuvoHudView hud, Action onTap)
     {
         ArgumentNullException.ThrowIfNull(hud);
         ArgumentNullException.ThrowIfNull(onTap);
-        RectTransform root = hud.DynamicRoot ?? hud.Router?.PopupHost ?? throw new InvalidOperationException(NoRowMessage);
-        if (hud.Shell is not { WorldsButton: not null, ShipyardTile: not null })
+        if (hud.Shell?.MainRoot is not { IsDestroyed: false } root || hud.MainView is not { IsDestroyed: false } main
+            || main.ButtonOf(DivuvoHudMainControl.Ships) is null || main.ButtonOf(DivuvoHudMainControl.Control) is null)
         {
             throw new InvalidOperationException(NoRowMessage);
         }
@@ -107,8 +108,8 @@ internal sealed class DivuvoHelicopterCallButton
         }
     }
 
-    /// <summary>Shows the button while the row of mode keys and the Ships key show and <paramref name="wanted"/> holds, placed one
-    /// place right of the row's last key.</summary>
+    /// <summary>Shows the button while the Ships key shows and <paramref name="wanted"/> holds, placed one place right
+    /// of the row's last key.</summary>
     public void Show(bool wanted)
     {
         bool shown = wanted && RowShown();
@@ -128,25 +129,26 @@ internal sealed class DivuvoHelicopterCallButton
     /// (font, weight, case, spacing, size range and place in the key), as every cluster caption is.</summary>
     private void MatchCaption() => DivuvoClusterLabel.Match(_key.Label, null, _hud.Shell);
 
-    // The call button stands in the row of the worlds key and goes with it (a page over the HUD, observation), and,
-    // like the other keys that lead off the ship, only while the bar's Ships key shows.
-    private bool RowShown() => _hud.Shell?.WorldsButton is { IsDestroyed: false } worlds && worlds.GameObject.ActiveInHierarchy
-        && _hud.MainView?.ButtonOf(Hud.Main.DivuvoHudMainControl.Ships) is { IsDestroyed: false } ships && ships.GameObject.ActiveInHierarchy;
+    // The call button stands in the row right of the Ships key and goes with it (a page over the HUD, observation).
+    private bool RowShown() => _hud.MainView?.ButtonOf(DivuvoHudMainControl.Ships) is { IsDestroyed: false } ships && ships.GameObject.ActiveInHierarchy;
 
     private void Place()
     {
-        if (_hud.Shell is not { } shell || !DivuvoShotView.TryMeasure(_root, shell.ShipyardTile?.Transform as RectTransform, out UiRect shipyard)
-            || !DivuvoShotView.TryMeasure(_root, shell.WorldsButton?.Transform as RectTransform, out UiRect worlds))
+        if (!DivuvoBottomCluster.TryMeasure(_root, _hud.MainView, out UiRect ships, out float pitch))
         {
             return;
         }
 
-        UiRect? neighbour = Neighbour?.Invoke() is { } next && DivuvoShotView.TryMeasure(_root, next, out UiRect n) ? n : null;
-        UiRect place = DivuvoHelicopterPlacement.Call(shipyard, worlds, neighbour);
+        UiRect? neighbour = Neighbour?.Invoke() is { GameObject.ActiveInHierarchy: true } next && DivuvoShotView.TryMeasure(_root, next, out UiRect n) ? n : null;
+        UiRect? toolSlot = _hud.MainView?.CurrentToolButton is { IsDestroyed: false } card && card.GameObject.ActiveInHierarchy
+            && DivuvoShotView.TryMeasure(_root, card.Transform as RectTransform, out UiRect t) ? t : null;
+        UiRect root = _root.Rect;
+        UiRect place = DivuvoHelicopterPlacement.Call(ships, pitch, neighbour, toolSlot, root.Width, root.Height);
         if (!DivuvoShotView.Same(place, _placed) && _key.Transform is RectTransform rect)
         {
             _placed = place;
-            rect.Place(new Vector2(place.X, place.Y), new Vector2(place.X + place.Width, place.Y + place.Height), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+            DivuvoReferenceLayout.Place(rect, place.X, place.Y, place.Width, place.Height);
+            _key.GameObject.GetComponent<Audio.DivuvoTouchTarget>()?.RefreshForLayout();
         }
     }
 

@@ -412,29 +412,21 @@ internal sealed class DivuvoHelicopterControls
         return _hud.SpeedScale is { GameObject.ActiveInHierarchy: true } scale && DivuvoShotView.TryMeasure(_root, scale.Transform as RectTransform, out lever);
     }
 
-    /// <summary>The keys along the top left as one share of the screen (0..1 from its lower left): the screenshot key,
-    /// the shipyard tile, the worlds key, the plane's key beside them and the call
-    /// button; false while none of them can be measured.</summary>
-    public bool TopLeftKeys(DivuvoHudButtonView? call, out UiRect keys)
+    /// <summary>The keys along the top left as one share of the screen (0..1 from its lower left): the screenshot key
+    /// and the plane's keys beside it; false while none of them can be measured.</summary>
+    public bool TopLeftKeys(out UiRect keys)
     {
         keys = default;
         bool any = false;
         if (_hud.Shell is { } shell)
         {
             Add(shell.ShotButton, ref keys, ref any);
-            Add(shell.ShipyardTile, ref keys, ref any);
-            Add(shell.WorldsButton, ref keys, ref any);
         }
 
         if (CallNeighbour?.Invoke() is { } next && DivuvoShotView.TryMeasure(_root, next, out UiRect neighbour))
         {
             keys = any ? Union(keys, neighbour) : neighbour;
             any = true;
-        }
-
-        if (call is { IsDestroyed: false } && call.GameObject.ActiveInHierarchy)
-        {
-            Add(call, ref keys, ref any);
         }
 
         return any;

@@ -53,20 +53,27 @@ public static class DivuvoHelicopterPlacement
     public static UiRect InRoot(UiRect inLayer, UiRect layer) =>
         new(layer.X + (inLayer.X * layer.Width), layer.Y + (inLayer.Y * layer.Height), inLayer.Width * layer.Width, inLayer.Height * layer.Height);
 
-    /// <summary>The call button's place in the row of mode keys along the top left (the shipyard tile, the worlds key
-    /// and the plane's keys): one pitch right of the worlds key, as large as it and top-aligned with it, or one gap
-    /// right of <paramref name="neighbour"/>, the rightmost other key showing in the row, when that reaches further.</summary>
-    public static UiRect Call(UiRect shipyard, UiRect worlds, UiRect? neighbour)
+    /// <summary>The call button's place in the row right of the Ships key (<paramref name="ships"/>, the row's
+    /// <paramref name="pitch"/>, shares of the root): one pitch right of the Ships key, or one pitch right of
+    /// <paramref name="neighbour"/>, the row key it keeps right of, when that reaches further; as large as the Ships key
+    /// and level with it. Where it would run into the card of the tool in hand (<paramref name="toolSlot"/>) it stands
+    /// one row up over the Ships key instead, the row's gap turned upright on a root of <paramref name="rootWidth"/> by
+    /// <paramref name="rootHeight"/>.</summary>
+    public static UiRect Call(UiRect ships, float pitch, UiRect? neighbour, UiRect? toolSlot, float rootWidth, float rootHeight)
     {
-        float pitch = worlds.X - shipyard.X;
-        float gap = MathF.Max(0f, pitch - worlds.Width);
-        float x = worlds.X + pitch;
-        if (neighbour is { Width: > 0f } n)
+        float x = ships.X + pitch;
+        if (neighbour is { } n)
         {
-            x = MathF.Max(x, n.X + n.Width + gap);
+            x = MathF.Max(x, n.X + pitch);
         }
 
-        return new UiRect(x, worlds.Y, worlds.Width, worlds.Height);
+        float gap = pitch - ships.Width;
+        if (toolSlot is { } t && x + ships.Width > t.X - (0.25f * gap))
+        {
+            return new UiRect(ships.X, ships.Y + ships.Height + (gap * rootWidth / MathF.Max(rootHeight, 1f)), ships.Width, ships.Height);
+        }
+
+        return new UiRect(x, ships.Y, ships.Width, ships.Height);
     }
 
     /// <summary>The first disc raised by the caption plate under it when the pair shows.</summary>

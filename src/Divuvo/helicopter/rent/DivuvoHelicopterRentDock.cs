@@ -204,7 +204,7 @@ internal sealed class DivuvoHelicopterRentDock
         }
     }
 
-    /// <summary>The call button in the HUD's top row; a HUD that cannot take it yet is tried again every 60 frames,
+    /// <summary>The call button in the row right of the HUD's Ships key; a HUD that cannot take it yet is tried again every 60 frames,
     /// each failure logged as a warning.</summary>
     private void BuildCallButton(Hud.DivuvoHudView hud)
     {
@@ -218,7 +218,7 @@ internal sealed class DivuvoHelicopterRentDock
         try
         {
             _call = DivuvoHelicopterCallButton.Create(hud, CallTapped);
-            _call.Neighbour = () => _copter.Neighbours?.CallNeighbour;
+            _call.Neighbour = () => _copter.Neighbours?.RowNeighbour;
         }
         catch (Exception exception)
         {

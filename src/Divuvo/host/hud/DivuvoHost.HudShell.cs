@@ -20,8 +20,8 @@ using Divuvo.Meta.AnalyticsObservers;
 namespace Divuvo.Host;
 
 // The keys beside the bar: the quick slots (kept across restarts through the dock), the screenshot key (its pipeline
-// is in DivuvoHost.Shot.cs), the shipyard tile (which says plainly that
-// this version has no shipyard), the worlds key (the world picker) and the frames-per-second readout.
+// is in DivuvoHost.Shot.cs), the row right of the Ships key (the worlds key opening the world picker, the shipyard
+// tile) and the frames-per-second readout.
 public sealed partial class DivuvoHost
 {
     public const float HudNoticeSeconds = 4f;
@@ -41,8 +41,9 @@ public sealed partial class DivuvoHost
             selectUpper: () => SelectDockedTool(hud.Shell.UpperToolId),
             selectLower: () => SelectDockedTool(hud.Shell.LowerToolId),
             shot: HandleShotPressed,
-            worlds: OpenWorldSelect,
             findShip: ReferenceFindShip);
+        _rowKeysTriedFrame = int.MinValue;
+        UpdateWorldSelectEntry(hud);
         InstallShipyardTile(hud);
         hud.Shell?.BindWorldKey(HandleWorldButtonHeld, () => PressWorldButton());
         hud.Shell?.BindActivationKeys(() => DetonateFromActivationKey(antiMatter: false), () => DetonateFromActivationKey(antiMatter: true));
@@ -61,8 +62,51 @@ public sealed partial class DivuvoHost
         ReferenceApplyFpsVisibility();
     }
 
-    /// <summary>The shipyard tile in the HUD's top row: bound to the yard when this run has one, kept out of the row
-    /// when it has none; a tile that cannot be bound is logged and taken out, and the HUD goes on without it.</summary>
+    private int _rowKeysTriedFrame = int.MinValue;
+
+    /// <summary>Worlds are offered: the picker lists them.</summary>
+    private bool WorldsOffered => TemplateHud?.WorldSelect is not null;
+
+    /// <summary>The worlds key in the row right of the Ships key, opening the world picker: built for the HUD shown
+    /// once worlds are offered (a failure is logged and tried again no sooner than 60 frames later), then refreshed
+    /// with every HUD refresh.</summary>
+    private void UpdateWorldSelectEntry(DivuvoHudView hud)
+    {
+        if (hud.Shell is not { } shell)
+        {
+            return;
+        }
+
+        if (!shell.HoldsRowKey(shell.WorldsDock))
+        {
+            if (!WorldsOffered || (_rowKeysTriedFrame != int.MinValue && FrameCount - _rowKeysTriedFrame < 60))
+            {
+                return;
+            }
+
+            _rowKeysTriedFrame = FrameCount;
+            try
+            {
+                DivuvoWorldsDockButton dock = DivuvoWorldsDockButton.Create(hud, shell);
+                dock.Bind(() => WorldsOffered, OpenWorldSelect);
+                shell.AttachWorldsDock(dock);
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or ArgumentException)
+            {
+                Log.Warning("DIVUVO_MVP_WORLDS_BUTTON_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
+                return;
+            }
+        }
+
+        shell.WorldsDock?.Refresh();
+    }
+
+    /// <summary>The shipyard tile's step with every HUD refresh, while one is installed.</summary>
+    private void UpdateShipyardTile(DivuvoHudView hud) => hud.Shell?.ShipyardTileView?.Refresh();
+
+    /// <summary>The shipyard tile in the row right of the Ships key, installed when this run has a shipyard: a tile left
+    /// from another HUD is replaced, the HUD's own is bound again; a tile that cannot be built is logged, what was built
+    /// goes, and the HUD goes on without it. In a run without a shipyard no tile stands.</summary>
     internal void InstallShipyardTile(DivuvoHudView hud)
     {
         if (hud.Shell is not { } shell)
@@ -70,16 +114,42 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        try
+        if (!ShipyardSwitchOn)
         {
-            shell.BindShipyardTile(ShipyardSwitchOn ? PressShipyardTile : null);
-            shell.AllowShipyardTile(ShipyardSwitchOn);
+            if (shell.ShipyardTileView is { } off)
+            {
+                Divuvo.Engine.Scene.EngineObject.Destroy(off.GameObject);
+            }
+
+            shell.AttachShipyardTile(null);
+            return;
         }
-        catch (Exception exception) when (exception is InvalidOperationException or NullReferenceException or ArgumentException)
+
+        DivuvoShipyardTile? tile = shell.ShipyardTileView;
+        if (!shell.HoldsRowKey(tile))
         {
-            Log.Warning("DIVUVO_MVP_SHIPYARD_TILE_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
-            shell.RemoveShipyardTile();
+            if (tile is not null)
+            {
+                Divuvo.Engine.Scene.EngineObject.Destroy(tile.GameObject);
+            }
+
+            shell.AttachShipyardTile(null);
+            try
+            {
+                tile = DivuvoShipyardTile.Create(hud, shell);
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or NullReferenceException or ArgumentException)
+            {
+                Log.Warning("DIVUVO_MVP_SHIPYARD_TILE_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
+                return;
+            }
+
+            shell.AttachShipyardTile(tile);
         }
+
+        // The yard's tile stands while the shipyard is on and the ship dock showing its shelf may be used.
+        tile!.Bind(() => ShipyardSwitchOn && ShipyardTileWanted, PressShipyardTile);
+        tile.Refresh();
     }
 
     /// <summary>The tools page's chooser writes the slots the dock keeps for ships at sea; the dock reads them again
@@ -119,6 +189,8 @@ public sealed partial class DivuvoHost
         }
 
         UpdateShipsButtonLabel(hud);
+        UpdateWorldSelectEntry(hud);
+        UpdateShipyardTile(hud);
 
         // Each session gets its physical settings draft at once, with the draft stored by an earlier run.
         EnsurePhysicalSettings();
@@ -144,8 +216,6 @@ public sealed partial class DivuvoHost
             shell.ApplyDock(far, HudToolIcon((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
                 near, HudToolIcon((DivuvoToolSelection)near), DivuvoQuickDock.Label(near), ufo);
         }
-        // The yard's tile stands while the ship dock showing its shelf may be used.
-        shell.AllowShipyardTile(ShipyardTileWanted);
         // The tool strip stands over the bar where the compact assist would: the charges' activation keys keep their place.
         shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden,
             panelOpen: hud.ContextPanel is not (DivuvoHudContextPanel.None or DivuvoHudContextPanel.ToolAction), sheetOpen: hud.SettingsOpen,
@@ -161,7 +231,8 @@ public sealed partial class DivuvoHost
             Log.Warning("DIVUVO_MVP_WORLD_BUTTON_UNAVAILABLE world=" + WorldId + " reason=" + exception.GetType().Name + ": " + exception.Message);
         }
         // The bar makes room right of the Ships key for the row's keys that show.
-        hud.MainView?.SetRowPlaces(Hud.Main.DivuvoBottomCluster.FixedPlaces + (FireworksButtonShown ? 1 : 0) + (shell.WorldKeyShown ? 1 : 0));
+        hud.MainView?.SetRowPlaces(Hud.Main.DivuvoBottomCluster.FixedPlaces + (FireworksButtonShown ? 1 : 0) + (shell.WorldKeyShown ? 1 : 0)
+            + (HelicopterCallKeyShown ? 1 : 0));
         // Observing or in focus mode, the environment key leaves with the rest of the HUD; under the error card it would
         // cover the card's text.
         bool environmentHidden = shell.Observation || hud.PresentationHidden || StateLayerShowsError;

@@ -14,9 +14,9 @@ public static class DivuvoBottomCluster
     /// <summary>The pitch as a share of the Ships key's width when no key left of it gives one.</summary>
     public const float FallbackPitchShare = 1.12f;
 
-    /// <summary>The row's places taken by its fixed keys, left of the fireworks key and the world key. The worlds key,
-    /// the shipyard tile and the plane's keys stand along the top of this HUD, so none holds a place in the row.</summary>
-    public static int FixedPlaces => 0;
+    /// <summary>The row's places taken by its fixed keys, left of the fireworks key and the world key: the worlds key,
+    /// the shipyard tile and the plane pad's keys, each while it shows.</summary>
+    public static int FixedPlaces => DivuvoWorldsDockButton.ClusterPlaces + DivuvoShipyardTile.ClusterPlaces + Plane.DivuvoPlanePad.ClusterPlaces;
 
     /// <summary>Measures the Ships key of <paramref name="mainView"/> as a share rectangle of <paramref name="root"/>
     /// and the row's pitch as a share of root's width. False, with empty outputs, without a bar, its Ships key or a

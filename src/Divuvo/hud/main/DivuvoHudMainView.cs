@@ -476,10 +476,18 @@ public sealed class DivuvoHudMainView : Behaviour
             }
         }
 
-        // The two keys left while observing keep their own width instead of sharing the whole bar between them.
-        SetFlexibleWidth(pause, _observation ? 0f : BarKeyFlexibleWidth);
-        SetFlexibleWidth(restart, _observation ? 0f : BarKeyFlexibleWidth);
+        // The keys from the bar's left edge to the Ships key keep their own width: the row right of the Ships key then
+        // stays where it stands when a key joins it or leaves (the keys right of the room make way), and the two keys
+        // left while observing do not share the whole bar between them.
+        foreach (DivuvoHudMainControl left in LeftOfRow)
+        {
+            SetFlexibleWidth(_buttons[(int)left]?.GameObject, 0f);
+        }
     }
+
+    /// <summary>The bar's keys left of the row that grows from the Ships key, the Ships key included.</summary>
+    private static readonly DivuvoHudMainControl[] LeftOfRow =
+        [DivuvoHudMainControl.Settings, DivuvoHudMainControl.Pause, DivuvoHudMainControl.Restart, DivuvoHudMainControl.Control, DivuvoHudMainControl.Ships];
 
     private static void SetFlexibleWidth(GameObject? key, float flexible)
     {

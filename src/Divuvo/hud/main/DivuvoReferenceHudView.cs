@@ -12,12 +12,15 @@ using Divuvo.Hud.Widgets;
 
 namespace Divuvo.Hud.Main;
 
-/// <summary>The main HUD's own keys beside the bar: the two quick tool slots, the screenshot key, the shipyard tile,
-/// the worlds key and the frames-per-second readout. The host hands it a <see cref="ReferenceHudState"/> every frame;
+/// <summary>The main HUD's own keys beside the bar: the two quick tool slots, the screenshot key, the frames-per-second
+/// readout, and the row right of the Ships key (the worlds key and the shipyard tile the host builds into it, the
+/// world's own key). The host hands it a <see cref="ReferenceHudState"/> every frame;
 /// it writes only what differs, so a frame in which nothing changed writes nothing.</summary>
 public sealed partial class DivuvoReferenceHudView : Behaviour, IDivuvoHudFadeRoots
 {
-    private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds, _findShip;
+    private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _findShip;
+    private DivuvoWorldsDockButton? _worldsDock;
+    private DivuvoShipyardTile? _shipyardTile;
     private Image? _upperRentMark, _lowerRentMark;
     private DivuvoWorldButtonView? _worldButton;
     private TextLabel? _fps;
@@ -36,9 +39,6 @@ public sealed partial class DivuvoReferenceHudView : Behaviour, IDivuvoHudFadeRo
     private TextLabel? _hintLabel;
     private IDivuvoIntPreferences? _hintPreferences;
     private bool _hintDismissed;
-    private bool _shipyardAllowed = true;
-    // Taken out of the row for the run: no later allowance brings the tile back.
-    private bool _shipyardRemoved;
 
     /// <summary>Stored as 1 once the player has dismissed the first-use hint (or opened a window that dismissed it).</summary>
     public const string HintSeenPreference = "Divuvo.ReferenceUi.HintSeen";
@@ -55,66 +55,38 @@ public sealed partial class DivuvoReferenceHudView : Behaviour, IDivuvoHudFadeRo
 
     public DivuvoHudButtonView? ShotButton => _shot;
 
-    public DivuvoHudButtonView? ShipyardTile => _shipyard;
+    /// <summary>The shipyard tile's key in the row right of the Ships key; none in a run without a shipyard.</summary>
+    public DivuvoHudButtonView? ShipyardTile => _shipyardTile is { IsDestroyed: false } tile ? tile.Key : null;
 
-    /// <summary>The shipyard tile stands in the row; without a shipyard in this run it never shows.</summary>
-    public bool ShipyardTileShown => _shipyard is not null && _shipyard.GameObject.ActiveSelf;
+    /// <summary>The shipyard tile the host installed under this HUD (none in a run without a shipyard).</summary>
+    public DivuvoShipyardTile? ShipyardTileView => _shipyardTile is { IsDestroyed: false } tile ? tile : null;
 
-    /// <summary>Whether this run has a shipyard for the tile to open (the remote switch, fixed for the run).</summary>
-    public void AllowShipyardTile(bool allowed)
+    /// <summary>The shipyard tile stands in the row.</summary>
+    public bool ShipyardTileShown => ShipyardTileView is { Shown: true };
+
+    /// <summary>Takes the host's shipyard tile into this HUD's row (none takes it out).</summary>
+    public void AttachShipyardTile(DivuvoShipyardTile? tile)
     {
-        allowed &= !_shipyardRemoved;
-        if (allowed == _shipyardAllowed)
-        {
-            return;
-        }
-
-        _shipyardAllowed = allowed;
-        if (_shipyard is not null && !allowed)
-        {
-            Show(_shipyard.GameObject, false);
-        }
-
+        _shipyardTile = tile;
         _hasState = false;
     }
 
-    /// <summary>Binds the shipyard tile's press. A tile that no longer sits under this HUD (destroyed, or left from a
-    /// HUD built before) cannot be bound: that throws.</summary>
-    public void BindShipyardTile(Action? press)
+    /// <summary>The worlds key the host installed under this HUD, or none.</summary>
+    public DivuvoWorldsDockButton? WorldsDock => _worldsDock is { IsDestroyed: false } dock ? dock : null;
+
+    /// <summary>Takes the host's worlds key into this HUD's row.</summary>
+    public void AttachWorldsDock(DivuvoWorldsDockButton? dock)
     {
-        if (_shipyard is null)
-        {
-            return;
-        }
-
-        if (_shipyard.IsDestroyed || _shipyard.GameObject.IsDestroyed || !_shipyard.Transform.IsChildOf(Transform))
-        {
-            throw new InvalidOperationException("the shipyard tile does not sit under this HUD");
-        }
-
-        _shipyard.Bind(null, null, press);
-    }
-
-    /// <summary>Takes the shipyard tile out of the row for the rest of the run.</summary>
-    public void RemoveShipyardTile()
-    {
-        if (_shipyard is { IsDestroyed: false } tile && !tile.GameObject.IsDestroyed)
-        {
-            tile.Bind(null, null, null);
-            Show(tile.GameObject, false);
-        }
-        else
-        {
-            // A destroyed tile is forgotten: the row and the keys placed beside it go on without it.
-            _shipyard = null;
-        }
-
-        _shipyardAllowed = false;
-        _shipyardRemoved = true;
+        _worldsDock = dock;
         _hasState = false;
     }
 
-    public DivuvoHudButtonView? WorldsButton => _worlds;
+    /// <summary>A row key built for this HUD: it still lies under the main root.</summary>
+    public bool HoldsRowKey(DivuvoRowKey? key) => key is { IsDestroyed: false } && !key.GameObject.IsDestroyed && MainRoot is { } root
+        && key.Transform.IsChildOf(root);
+
+    /// <summary>The worlds key's key in the row right of the Ships key.</summary>
+    public DivuvoHudButtonView? WorldsButton => WorldsDock?.Key;
 
     /// <summary>Shows while the ship has been out of view for a moment; a press frames it again.</summary>
     public DivuvoHudButtonView? FindShipButton => _findShip;
@@ -207,16 +179,19 @@ public sealed partial class DivuvoReferenceHudView : Behaviour, IDivuvoHudFadeRo
         bool ready = state.Phase == ReferenceSessionPhase.Ready;
         bool rowShown = ready && !modal && !presentationHidden;
         bool mainShown = rowShown && !_observation;
-        foreach (DivuvoHudButtonView? key in (ReadOnlySpan<DivuvoHudButtonView?>)[_quickUpper, _quickLower, _shot, _shipyard, _worlds])
+        foreach (DivuvoHudButtonView? key in (ReadOnlySpan<DivuvoHudButtonView?>)[_quickUpper, _quickLower, _shot, ShipyardTile, WorldsButton])
         {
             if (key is null)
             {
                 continue;
             }
 
-            // The screenshot key stays while observing; the shipyard tile stands only in a run with a shipyard.
-            bool shown = ReferenceEquals(key, _shot) ? rowShown : mainShown && (_shipyardAllowed || !ReferenceEquals(key, _shipyard));
-            Show(key.GameObject, shown);
+            // The screenshot key stays while observing; the row's keys right of the Ships key show and hide with it.
+            if (!ReferenceEquals(key, ShipyardTile) && !ReferenceEquals(key, WorldsButton))
+            {
+                Show(key.GameObject, ReferenceEquals(key, _shot) ? rowShown : mainShown);
+            }
+
             if (key.Button is { } button && button.Interactable != state.CanInteract)
             {
                 button.Interactable = state.CanInteract;
@@ -250,14 +225,11 @@ public sealed partial class DivuvoReferenceHudView : Behaviour, IDivuvoHudFadeRo
         _helmReadout = null;
     }
 
-    public void ConfigureReferences(DivuvoHudButtonView quickUpper, DivuvoHudButtonView quickLower, DivuvoHudButtonView shot,
-        DivuvoHudButtonView shipyard, DivuvoHudButtonView worlds, TextLabel fps)
+    public void ConfigureReferences(DivuvoHudButtonView quickUpper, DivuvoHudButtonView quickLower, DivuvoHudButtonView shot, TextLabel fps)
     {
         _quickUpper = quickUpper;
         _quickLower = quickLower;
         _shot = shot;
-        _shipyard = shipyard;
-        _worlds = worlds;
         _fps = fps;
     }
 
@@ -451,13 +423,12 @@ public sealed partial class DivuvoReferenceHudView : Behaviour, IDivuvoHudFadeRo
         }
     }
 
-    public void Bind(Action? selectUpper, Action? selectLower, Action? shot, Action? worlds, Action? findShip = null)
+    public void Bind(Action? selectUpper, Action? selectLower, Action? shot, Action? findShip = null)
     {
         _findShip?.Bind(null, null, findShip);
         _quickUpper?.Bind(null, null, selectUpper);
         _quickLower?.Bind(null, null, selectLower);
         _shot?.Bind(null, null, shot);
-        _worlds?.Bind(null, null, worlds);
     }
 
     /// <summary>The two docked tools with their pictures and labels; nothing is written for a pair already shown

@@ -10,6 +10,23 @@ public sealed partial class DivuvoHudSkin
 
     /// <summary>The key glyph, 96 × 96, drawn on first use: strokes 0.17 units wide (the texture spans −1..1) with a
     /// one-pixel soft edge, plus filled discs and boxes.</summary>
+    /// <summary>A glyph painted white on a clear ground, <paramref name="size"/> texels square with straight alpha, RGBA
+    /// bytes with the bottom row first (tools/EffectTextures writes the row keys' icons from it).</summary>
+    public static byte[] PaintGlyph(DivuvoHudGlyph glyph, int size)
+    {
+        var pixels = new byte[size * size * 4];
+        for (int j = 0; j < size; j++)
+        {
+            for (int i = 0; i < size; i++)
+            {
+                var p = new Vector2(2f * (i + 0.5f) / size - 1f, 2f * (j + 0.5f) / size - 1f);
+                Put(pixels, size, i, j, GlyphCoverage(glyph, p));
+            }
+        }
+
+        return pixels;
+    }
+
     public static UiSprite GlyphPicture(DivuvoHudGlyph glyph)
     {
         int index = (int)glyph;

@@ -18,19 +18,22 @@ public static partial class DivuvoHudTemplateBuilder
     /// <summary>The smallest size a top key's caption shrinks to, to keep a long word whole.</summary>
     public const float TopKeySmallestCaption = 9f;
 
-    /// <summary>The frames readout stands right of the top row's keys beside the worlds key: the plane's entry key
-    /// and, in plane mode, its list key (two places of 0.7 keys 12 units apart from 3 keys and 15 units in), then the
-    /// helicopter's call key, a whole key one gap right of them; wide enough for "999 FPS". The world hints' plaque
-    /// keeps right of it while it shows.</summary>
-    public const float FpsReadoutLeft = (3f * (KeyWidth + 12f)) + 15f + (2f * ((0.7f * KeyWidth) + 12f)) + KeyWidth + 16f;
+    /// <summary>The frames readout stands right of the top row's keys beside the screenshot key: the plane's entry key
+    /// and, in plane mode, its list key (two places of 0.7 keys 12 units apart from one key and 15 units in); wide
+    /// enough for "999 FPS". The world hints' plaque keeps right of it while it shows.</summary>
+    public const float FpsReadoutLeft = (TopRowKeys * (KeyWidth + 12f)) + 15f + (2f * ((0.7f * KeyWidth) + 12f)) + 16f;
+
+    /// <summary>Keys of the HUD's own along the top left (the screenshot key); the plane's keys stand right of them.</summary>
+    public const int TopRowKeys = 1;
 
     public const float FpsReadoutWidth = 170f;
 
     /// <summary>The height of the tool's assist strip above the bar.</summary>
     public const float ToolAssistHeight = 84f;
 
-    /// <summary>The keys beside the bar: the screenshot key, the shipyard tile and the worlds key along the top left,
-    /// the frames-per-second readout under them and the two quick slots stacked at the right above the bar.</summary>
+    /// <summary>The keys beside the bar: the screenshot key along the top left, the frames-per-second readout beside it,
+    /// the world's own key (placed in the row right of the Ships key once it shows) and the two quick slots stacked at
+    /// the right above the bar. The worlds key and the shipyard tile are the host's, built into the row at run time.</summary>
     private static DivuvoReferenceHudView BuildShell(RectTransform gameplayHost, RectTransform criticalRoot)
     {
         DivuvoHudButtonView TopKey(string name, int index, DivuvoHudGlyph glyph, string? label)
@@ -51,12 +54,8 @@ public static partial class DivuvoHudTemplateBuilder
 
         // The camera key carries its picture alone: its card says what it did.
         DivuvoHudButtonView shot = TopKey("Screenshot", 0, DivuvoHudGlyph.Camera, null);
-        DivuvoHudButtonView shipyard = TopKey("Shipyard Tile", 1, DivuvoHudGlyph.Ship, ReferenceUiText.T("shipyard"));
-        DivuvoHudButtonView worlds = TopKey("Worlds", 2, DivuvoHudGlyph.Environment, ReferenceUiText.T("worlds"));
-        // The world's own button sits under the worlds key and shows only in a world that has one.
-        RectTransform worldKeyRect = DivuvoHudUi.Fixed("World Button", gameplayHost, new Vector2(0f, 1f), new Vector2(0f, 1f),
-            new Vector2(Margin + (2 * (KeyWidth + 8f)), -(Margin + BarHeight + 8f)), new Vector2(KeyWidth, BarHeight));
-        worldKeyRect.Pivot = new Vector2(0f, 1f);
+        // The world's own button stands in the row right of the Ships key and shows only in a world that has one.
+        RectTransform worldKeyRect = DivuvoHudUi.Fixed("World Button", gameplayHost, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(KeyWidth, BarHeight));
         DivuvoHudButtonView worldKeyView = DivuvoHudUi.Key(worldKeyRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Environment), string.Empty, 19f);
         DivuvoWorldButtonView worldKey = worldKeyRect.GameObject.AddComponent<DivuvoWorldButtonView>();
         worldKey.Configure(worldKeyView);
@@ -123,7 +122,7 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudButtonView hintClose = DivuvoHudUi.Key(hintCloseRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 36f);
 
         DivuvoReferenceHudView view = gameplayHost.GameObject.AddComponent<DivuvoReferenceHudView>();
-        view.ConfigureReferences(upper, lower, shot, shipyard, worlds, fps);
+        view.ConfigureReferences(upper, lower, shot, fps);
         view.ConfigureActivationKeys(triggerActivation, voidActivation);
         view.ConfigureHint(hintRect.GameObject, hintClose, hintLabel);
         BuildToolAssist(gameplayHost, view);

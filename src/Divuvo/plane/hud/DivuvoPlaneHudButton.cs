@@ -20,7 +20,7 @@ namespace Divuvo.Plane;
 
 /// <summary>
 /// A key of plane mode on the template HUD, built with the code-built screens' kit: a chunky pill (shadow, rim and
-/// face) with its glyph over its caption, in the top row beside the worlds key. The entry key ("PLANE") shows at sea in gold with a
+/// face) with its glyph over its caption, in the top row beside the screenshot key. The entry key ("PLANE") shows at sea in gold with a
 /// shine running over its face and enters plane mode; the keys of plane mode are teal. Every frame it asks whether it
 /// is wanted and reports a tap to the callback bound to it.
 /// </summary>
@@ -42,9 +42,9 @@ public sealed class DivuvoPlaneHudButton : Behaviour
     /// <summary>Room between two keys, canvas units.</summary>
     public const float Gap = 10f;
 
-    /// <summary>Where the first key stands: from the top left of the gameplay root, in canvas units (beside the top
-    /// row's third key, level with the middle of the row).</summary>
-    public static readonly Vector2 TopLeftOffset = new(3f * (DivuvoHudTemplateBuilder.KeyWidth + 12f) + 15f,
+    /// <summary>Where the first key stands: from the top left of the gameplay root, in canvas units (beside the HUD's
+    /// own top keys, level with the middle of the row).</summary>
+    public static readonly Vector2 TopLeftOffset = new(DivuvoHudTemplateBuilder.TopRowKeys * (DivuvoHudTemplateBuilder.KeyWidth + 12f) + 15f,
         -15f - ((DivuvoHudTemplateBuilder.BarHeight * 0.7f) - Size.Y) / 2f);
 
     /// <summary>Free room under the top row for the pill's shadow, in canvas units.</summary>

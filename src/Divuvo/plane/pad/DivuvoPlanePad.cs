@@ -79,6 +79,10 @@ internal sealed class DivuvoPlanePad : IDisposable
         _sound = sound;
     }
 
+    /// <summary>Places of the bottom row right of the Ships key the pad's keys take now. The pad's keys stand in the
+    /// top row beside the plane's own keys, so they take none.</summary>
+    public static int ClusterPlaces => 0;
+
     public DivuvoPlaneHudButton? WindKey => _windKey;
 
     public DivuvoPlaneHudButton? StormKey => _stormKey;

@@ -37,8 +37,8 @@ public sealed class PlaneBalloonsWindowTests
     {
         Component?[] keys =
         [
-            hud.Shell!.WorldsButton, host.PlaneMode.ShipBackKey, host.PlaneMode.ListKey, host.Features.PlanePad.WindKey, host.Features.PlanePad.StormKey,
-            host.Features.PlaneLooks.DynamiteKey, host.Features.Helicopter.Dock.CallButton?.Key,
+            hud.Shell!.ShotButton, host.PlaneMode.ShipBackKey, host.PlaneMode.ListKey, host.Features.PlanePad.WindKey, host.Features.PlanePad.StormKey,
+            host.Features.PlaneLooks.DynamiteKey,
         ];
         float bottom = float.MaxValue;
         Span<Vector3> c = stackalloc Vector3[4];

@@ -26,7 +26,7 @@ internal static class ShipyardCoverWait
         var shipyard = harness.Host.Shipyard;
         bool intoYard = Divuvo.Shipyard.DivuvoShipyardFlow.TileGoesIntoYard(shipyard.Shelf.Count, shipyard.Store.Settings.TutorialSeen);
         var hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
-        new Divuvo.Tests.Hud.HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
+        new Divuvo.Tests.Hud.HudPointer(harness.App).ClickRowKey(hud.Shell!.ShipyardTile!);
         if (!intoYard && !harness.Host.ShipyardFlow.Open)
         {
             // A fifth of a second for the tile's answer: the dock opening on the saved ships, or, with the yard's ship

@@ -21,7 +21,7 @@ public sealed class ShipyardCoverWindowTests
         // The cover's hold and fade run on the game's clock; its real-time net of 5 s would race this test's frames,
         // which a busy machine can make slower than a third of a second each.
         flow.UpLimitSeconds = HostHarness.StateDeadline.TotalSeconds;
-        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        new HudPointer(harness.App).ClickRowKey(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
         Assert.True(flow.Asked || flow.Up, "the tap asks for the cover");
         harness.RunUntil(() => flow.OpenedUnder, "the yard opened under a full cover");
 
@@ -74,7 +74,7 @@ public sealed class ShipyardCoverWindowTests
         using Divuvo.Engine.Logging.LogCapture log = Divuvo.Engine.Logging.Log.Capture();
         harness.Host.QaShipyardSteps.QaThrowIn = step;
         var pointer = new HudPointer(harness.App);
-        pointer.Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        pointer.ClickRowKey(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
         harness.RunUntil(() => harness.Host.QaShipyardCover.Up || harness.Host.ShipyardFlow.Open, "the cover up or the yard open");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (harness.Host.QaShipyardCover.Up && clock.Elapsed.TotalSeconds < DivuvoShipyardCoverFlow.LongestUpSeconds + 2)

@@ -275,7 +275,7 @@ public sealed class ShipyardCardsWindowTests
 
         yard.Shelf.Delete(3);
         var pointer = new HudPointer(harness.App);
-        pointer.Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        pointer.ClickRowKey(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
         harness.RunUntil(() => harness.Host.ShipSelectView is { IsOpen: true, Shown: >= 1f, ShelfCards.Cards.Count: > 0 }
             && harness.Host.ShipSelectView.ShelfCards.Cards.Where(c => c.Kind == DivuvoShelfCardKind.Ship).All(c => c.Sprite is not null), "the dock up on the saved ships with their pictures");
         DivuvoShipyardShelfCards shelf = harness.Host.ShipSelectView?.ShelfCards ?? throw new Xunit.Sdk.XunitException("the tile opened no shelf");
@@ -350,7 +350,7 @@ public sealed class ShipyardCardsWindowTests
         ShipyardSamples.PaintedLiner(grid, "Liner");
         yard.Shelf.Save(grid, 0, fresh: true, default, snapshotLater: false);
         var pointer = new HudPointer(harness.App);
-        pointer.Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        pointer.ClickRowKey(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
         harness.RunUntil(() => harness.Host.ShipSelectView is { IsOpen: true, Shown: >= 1f, ShelfCards.Cards.Count: > 0 }, "the dock up on the saved ships");
         DivuvoShelfCard card = harness.Host.ShipSelectView!.ShelfCards!.Cards[0];
         pointer.Click(card.More!);

@@ -18,7 +18,7 @@ internal static class ShipyardYardWait
     {
         harness.UntilShipyardTileShows();
         DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
-        new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
+        new HudPointer(harness.App).ClickRowKey(hud.Shell!.ShipyardTile!);
         harness.WaitForShipyardCover();
         return harness.UntilYardShown();
     }

@@ -150,6 +150,24 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public Engine.UI.RectTransform? CallNeighbour => RightmostPlaneKey(features)?.Transform as Engine.UI.RectTransform;
 
+    public Engine.UI.RectTransform? RowNeighbour
+    {
+        get
+        {
+            Hud.Main.DivuvoReferenceHudView? shell = hud()?.Shell;
+            foreach (Engine.Scene.Component? key in (ReadOnlySpan<Engine.Scene.Component?>)[shell?.WorldKey, features.Fireworks.Button, shell?.ShipyardTile,
+                shell?.WorldsButton])
+            {
+                if (key is { IsDestroyed: false } && key.GameObject.ActiveInHierarchy)
+                {
+                    return key.Transform as Engine.UI.RectTransform;
+                }
+            }
+
+            return null;
+        }
+    }
+
     /// <summary>The rightmost plane key standing in the top row: the dynamite keys, the weather pad's, the plane list,
     /// the entry or the way back.</summary>
     internal static Plane.DivuvoPlaneHudButton? RightmostPlaneKey(DivuvoFeatureSet features)

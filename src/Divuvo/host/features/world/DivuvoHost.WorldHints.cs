@@ -477,9 +477,10 @@ public sealed partial class DivuvoHost
     internal bool WorldHintMiddleTaken() => _godModeBadge is { BadgeShown: true };
 
     /// <summary>The keys along the top left the plaque keeps clear of (empty without the main view). Our HUD keeps
-    /// settings and pause in the bottom bar; the top-left row is the screenshot key, the shipyard and the worlds key,
-    /// the plane's key at sea or plane mode's own keys (the way back, the plane list, the weather pad, the dynamite),
-    /// the helicopter's call key beside them, and the frames readout beyond them while the player has it on.</summary>
+    /// settings and pause in the bottom bar and the worlds key, the shipyard and the helicopter's call key in the row
+    /// right of the Ships key; the top-left row is the screenshot key, the plane's key at sea or plane mode's own keys
+    /// (the way back, the plane list, the weather pad, the dynamite), and the frames readout beyond them while the
+    /// player has it on.</summary>
     internal RectTransform?[] WorldHintTopLeft()
     {
         if (TemplateHud is not { MainView: not null } hud)
@@ -487,10 +488,9 @@ public sealed partial class DivuvoHost
             return [];
         }
         DivuvoReferenceHudView? shell = hud.Shell;
-        return [WorldHintRect(shell?.ShotButton), WorldHintRect(shell?.ShipyardTile), WorldHintRect(shell?.WorldsButton),
-            WorldHintRect(_features.PlaneMode.EntryKey), WorldHintRect(_features.PlaneMode.ShipBackKey), WorldHintRect(_features.PlaneMode.ListKey),
+        return [WorldHintRect(shell?.ShotButton), WorldHintRect(_features.PlaneMode.EntryKey), WorldHintRect(_features.PlaneMode.ShipBackKey), WorldHintRect(_features.PlaneMode.ListKey),
             WorldHintRect(_features.PlanePad.WindKey), WorldHintRect(_features.PlanePad.StormKey), WorldHintRect(_features.PlaneLooks.DynamiteKey),
-            WorldHintRect(_features.PlaneLooks.DetonateKey), WorldHintRect(_features.Helicopter.Dock.CallButton?.Key), shell?.FpsReadout?.RectTransform];
+            WorldHintRect(_features.PlaneLooks.DetonateKey), shell?.FpsReadout?.RectTransform];
     }
 
     /// <summary>The keys along the top right the plaque keeps clear of (empty without the main view): the crew counter,

@@ -186,27 +186,30 @@ public sealed class WorldHintWindowTests
         DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
         var layer = (RectTransform)view.Transform;
 
-        // The band: right of the top-left keys (with the plane's key and the helicopter's call key beside them at
-        // sea), left of the world panel's key at the top right, as high as the tallest of them.
+        // The band: right of the top-left keys (the screenshot key with the plane's key beside it at sea), left of the
+        // world panel's key at the top right, as high as the tallest of them. The worlds key, the shipyard tile and the
+        // helicopter's call key stand in the bottom row right of the Ships key, under the band.
         host.HideWorldHint(atOnce: true);
         host.ShowWorldHint(DivuvoWorldHints.Find("antarctica_frost")!, 3f, rules: false);
         RunUntilPlaqueStands(harness, view, "the frost hint");
         var (left, right, top, bottom) = Assert.IsType<(float, float, float, float)>(view.Band);
-        Divuvo.Engine.Scene.Behaviour?[] topLeft = [hud.Shell!.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton, host.PlaneMode.EntryKey,
-            host.Helicopter.Dock.CallButton?.Key];
-        float callRight = 0f;
+        Divuvo.Engine.Scene.Behaviour?[] topLeft = [hud.Shell!.ShotButton, host.PlaneMode.EntryKey];
+        float topLeftRight = 0f;
         foreach (var key in topLeft)
         {
             Assert.True(key is { GameObject.ActiveInHierarchy: true }, "a key of the top row does not show at sea");
             Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)key.Transform, out UiRect k));
             Assert.True(k.X + k.Width <= left + 1e-4f, key.GameObject.Name + " reaches into the band");
             Assert.True(k.Y + k.Height <= top + 1e-4f, key.GameObject.Name + " stands above the band");
-            callRight = MathF.Max(callRight, k.X + k.Width);
+            topLeftRight = MathF.Max(topLeftRight, k.X + k.Width);
         }
-        foreach (var key in new[] { hud.Shell.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton })
+        Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)hud.Shell.ShotButton!.Transform, out UiRect shot));
+        Assert.InRange(top - (shot.Y + shot.Height), -1e-4f, 1e-4f);
+        foreach (Divuvo.Engine.Scene.Behaviour? key in new Divuvo.Engine.Scene.Behaviour?[] { hud.Shell.ShipyardTile, hud.Shell.WorldsButton, host.Helicopter.Dock.CallButton?.Key })
         {
-            Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)key!.Transform, out UiRect k));
-            Assert.InRange(top - (k.Y + k.Height), -1e-4f, 1e-4f);
+            Assert.True(key is { GameObject.ActiveInHierarchy: true }, "a key of the bottom row does not show at sea");
+            Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)key.Transform, out UiRect k));
+            Assert.True(k.Y + k.Height < bottom, key.GameObject.Name + " stands in the top band");
         }
         Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)hud.WorldButton!.Transform, out UiRect world));
         Assert.True(world.X >= right - 1e-4f, "the world panel's key reaches into the band");
@@ -238,7 +241,7 @@ public sealed class WorldHintWindowTests
         if (inBand)
         {
             Assert.InRange(wide.X + wide.Width, left, right + 1e-4f);
-            Assert.True(wide.X >= callRight - 1e-4f, $"the wide plaque from {wide.X} covers the plane's or the helicopter's key (to {callRight})");
+            Assert.True(wide.X >= topLeftRight - 1e-4f, $"the wide plaque from {wide.X} covers the plane's key (to {topLeftRight})");
         }
         else
         {
@@ -281,11 +284,11 @@ public sealed class WorldHintWindowTests
         Assert.True(DivuvoShotView.TryMeasure(layer, planeKey, out UiRect plane));
         Assert.True(plane.X + plane.Width <= fps.X, "the readout lies over the plane key");
 
-        // The helicopter's call key stands right of the plane's key; the readout is beyond it too.
+        // The helicopter's call key stands in the bottom row right of the Ships key, far under the readout.
         var call = (RectTransform)host.Helicopter.Dock.CallButton!.Key.Transform;
         Assert.True(call.GameObject.ActiveInHierarchy, "the call key shows at sea");
         Assert.True(DivuvoShotView.TryMeasure(layer, call, out UiRect heli));
-        Assert.True(heli.X + heli.Width <= fps.X, "the readout touches the helicopter's call key");
+        Assert.True(heli.Y + heli.Height < fps.Y, "the helicopter's call key reaches up to the readout");
 
         host.HideWorldHint(atOnce: true);
         host.ShowWorldHint(DivuvoWorldHints.Find("antarctica_frost")!, 3f, rules: false);
@@ -363,8 +366,9 @@ public sealed class WorldHintWindowTests
         KeepShot(harness, "world-hint-forced-after-try-again.png");
     }
 
-    /// <summary>Runs frames until the hint's layer is there and every key of the top row shows and stands where the
-    /// frame before laid it out (with the frame-rate readout, when <paramref name="fps"/> asks for it).</summary>
+    /// <summary>Runs frames until the hint's layer is there and every key of the top row (and of the bottom row right
+    /// of the Ships key) shows and stands where the frame before laid it out (with the frame-rate readout, when
+    /// <paramref name="fps"/> asks for it).</summary>
     private static void RunUntilTopRowStands(HostHarness harness, Divuvo.Hud.DivuvoHudView hud, bool fps)
     {
         DivuvoHost host = harness.Host;
