@@ -48,24 +48,20 @@ internal sealed class ShipyardBlocks
 
     internal bool GhostBarShown => _ghostBar is { } bar && bar.GameObject.ActiveSelf;
 
-    internal void BuildStampTiles()
+    /// <summary>The Details group's tile of a stamp.</summary>
+    internal void MakeTrayTile(ShipyardStamp stamp) =>
+        TrayTiles.Add(_v.Chrome.MakeTile(_v.Chrome.TrayGroup!, stamp.Key, ShipyardChromeLayout.TileS, null, () => StartStamp(stamp), () => StampPicture(stamp)));
+
+    /// <summary>The Blocks group's tile of a kit block; false when the kit has no stamp of that name.</summary>
+    internal bool MakeBlockTile(string key)
     {
-        foreach (ShipyardStamp stamp in ShipyardKitCatalog.Stamps)
+        if (ShipyardKitCatalog.Stamp(key) is not { } stamp)
         {
-            ShipyardStamp s = stamp;
-            TrayTiles.Add(_v.Chrome.MakeTile(_v.Chrome.TrayGroup!, stamp.Key, ShipyardChromeLayout.TileS, null, () => StartStamp(s), () => StampPicture(s)));
+            return false;
         }
 
-        foreach (string key in ShipyardKitCatalog.KitBlocks)
-        {
-            if (ShipyardKitCatalog.Stamp(key) is not { } stamp)
-            {
-                continue;
-            }
-
-            ShipyardStamp s = stamp;
-            BlockTiles.Add(_v.Chrome.MakeTile(_v.Chrome.BlocksGroup!, key, ShipyardChromeLayout.CardW, T(stamp.NameKey), () => PickBlock(s), () => StampPicture(s)));
-        }
+        BlockTiles.Add(_v.Chrome.MakeTile(_v.Chrome.BlocksGroup!, key, ShipyardChromeLayout.CardW, T(stamp.NameKey), () => PickBlock(stamp), () => StampPicture(stamp)));
+        return true;
     }
 
     internal void BuildGhostBar(RectTransform safe)

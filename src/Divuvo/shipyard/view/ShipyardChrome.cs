@@ -189,15 +189,8 @@ internal sealed partial class ShipyardChrome
         yield return "chrome";
 
         _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed, radius: 42, iconSize: 90);
-        // Keys whose action plays a cue of its own (closing, a fix, undo and redo, launching) take no tap first.
-        _close = MakeKey(safe, "close", "x", null, _v.Close, cue: null, radius: 42, iconSize: 60);
-        _master = MakeKey(safe, "master", "gear", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? _v.BeforeMaster : YardStep.Master),
-            radius: 42, captionSize: 36, bold: true, iconSize: 60);
-        _master.Caption!.Alignment = TextAlignment.Left;
-        _fit = MakeKey(safe, "fit", "fit", "shipyard_whole_ship", () => _v.Board.FitYard(false), radius: 42, captionSize: 26, iconSize: 54);
-        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks, cue: null, radius: 42, captionSize: 34.5f, bold: true, iconSize: 60);
-        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast, cue: null, radius: 42, captionSize: 34.5f, bold: true, iconSize: 60);
-        _fixLeaks.Caption!.Alignment = _fixBallast.Caption!.Alignment = TextAlignment.Left;
+        yield return "chrome";
+
         // The three steps stand on one bar, numbered, with chevrons between them.
         _steps = Node("Steps", safe);
         Stretch(_v.Elements.PlateImage(_steps, "Plate", Glass, 45, raycast: true).RectTransform);
@@ -220,8 +213,22 @@ internal sealed partial class ShipyardChrome
             {
                 _stepChevrons.Add(_v.Elements.IconImage(_steps, "chev-r", FgDim, 2.4f));
             }
+
+            yield return "chrome";
         }
 
+        _master = MakeKey(safe, "master", "gear", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? _v.BeforeMaster : YardStep.Master),
+            radius: 42, captionSize: 36, bold: true, iconSize: 60);
+        _master.Caption!.Alignment = TextAlignment.Left;
+        yield return "chrome";
+
+        _fit = MakeKey(safe, "fit", "fit", "shipyard_whole_ship", () => _v.Board.FitYard(false), radius: 42, captionSize: 26, iconSize: 54);
+        yield return "chrome";
+
+        // Keys whose action plays a cue of its own (closing, a fix, undo and redo, launching) take no tap first.
+        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks, cue: null, radius: 42, captionSize: 34.5f, bold: true, iconSize: 60);
+        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast, cue: null, radius: 42, captionSize: 34.5f, bold: true, iconSize: 60);
+        _fixLeaks.Caption!.Alignment = _fixBallast.Caption!.Alignment = TextAlignment.Left;
         yield return "chrome";
 
         _chip = Node("Status", safe);
@@ -240,13 +247,15 @@ internal sealed partial class ShipyardChrome
         _chipTitle.Alignment = TextAlignment.Left;
         yield return "chrome";
 
-        foreach (string id in (ReadOnlySpan<string>)["ready", "hulls", "cols", "mats", "bow", "stern", "brush", "erase", "fill", "rect", "box", "xray"])
+        _close = MakeKey(safe, "close", "x", null, _v.Close, cue: null, radius: 42, iconSize: 60);
+        yield return "chrome";
+
+        foreach (string id in RailOrder)
         {
             string rid = id;
             _rail[id] = MakeKey(safe, "rail_" + id, RailIcon(id), RailCaption(id), () => _v.RailAction(rid), radius: 36);
+            yield return "chrome";
         }
-
-        yield return "chrome";
 
         // A rail per part tab that has parts, pictured by its own part: the tray of a painted design shows one tab.
         foreach (ShipyardArtTab tab in ShipyardArt.Tabs)
@@ -280,6 +289,8 @@ internal sealed partial class ShipyardChrome
 
         // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
         _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
+        yield return "chrome";
+
         _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.Launch, cue: null, radius: 48, captionSize: 39, bold: true, iconSize: 72);
         _go.Caption!.Alignment = TextAlignment.Left;
         _go.Plate.Color = Accent;
@@ -315,70 +326,6 @@ internal sealed partial class ShipyardChrome
         RowScroll.Vertical = false;
         RowScroll.MovementType = MovementType.Clamped;
         RowScroll.ScrollSensitivity = 60;
-        foreach (ShipyardHullType kit in ShipyardKitCatalog.Hulls)
-        {
-            ShipyardTile tile = null!;
-            tile = MakeTile(_gHulls, kit.Key, ShipyardChromeLayout.HullCardW, T(kit.NameKey), () => _v.PickHull(kit.Key, tile), () => KitHullPicture(kit.Key));
-            _kitHullTiles.Add(tile);
-        }
-
-        yield return "chrome";
-
-        // A tile per hull style of the art, pictured by its card; the name strip is filled by the bar sync.
-        foreach (string style in ShipyardArt.HullStyles)
-        {
-            string st = style;
-            ShipyardTile tile = null!;
-            tile = MakeTile(_gPaintHulls, style, ShipyardChromeLayout.HullCardW, "", () => PaintedHullPressed(st, tile), () => HullCardPicture(st));
-            tile.Press.TapOnUp = true;
-            AddPropellerMark(tile, ShipyardDrive.Sails(style));
-            _hullTiles.Add(tile);
-        }
-
-        foreach (string style in ReadyStyles)
-        {
-            string st = style;
-            ShipyardTile tile = null!;
-            tile = MakeTile(_gReady, style, ShipyardChromeLayout.HullCardW, "", () => _v.Rent.TapReady(st, tile), () => ReadyPicture(st));
-            ReadyTiles.Add(tile);
-            ReadyTiles[^1].Press.TapOnUp = true;
-            _v.Rent.AddRentBadge(ReadyTiles[^1]);
-            AddPropellerMark(ReadyTiles[^1], ShipyardDrive.Sails(style));
-        }
-
-        yield return "chrome";
-
-        foreach (string part in TrayIds)
-        {
-            if (ShipyardArt.Sprite(part) is null)
-            {
-                continue;
-            }
-
-            string id = part;
-            ShipyardTile tile = MakeTile(_gParts, id, ShipyardChromeLayout.CardW, PartName(id), () => _v.Tools.BeginTrayDrag(id), () => PartPicture(id));
-            _partTiles.Add(tile);
-        }
-
-        yield return "chrome";
-
-        foreach (ShipyardMat mat in ShipyardWork.BrushMaterials)
-        {
-            ShipyardMat m = mat;
-            _matTiles.Add(MakeTile(_gMats, mat.ToString(), ShipyardChromeLayout.CardW, T("shipyard_mat_" + (int)mat), () => _v.PickMaterial(m),
-                () => DivuvoShipyardView.MaterialPicture(m)));
-            // A material is taken on a release without a drag: a drag along the row scrolls it.
-            _matTiles[^1].Press.TapOnUp = true;
-        }
-
-        // The first swatch gives the chosen part its own colours back: a disc split in its hull's two.
-        _colTiles.Add(MakeSwatch(_gCols, "own", _v.Own(ShipyardColourBox.SplitDisc([0x262A31, 0x9A2E27])), UiColor.White, () => _v.PickColour(null)));
-        for (int i = 0; i < ShipyardWork.Paints.Length; i++)
-        {
-            uint paint = ShipyardWork.Paints[i];
-            _colTiles.Add(MakeSwatch(_gCols, "paint_" + i, null, Rgb(paint), () => _v.PickColour(paint)));
-        }
-
         foreach (int size in BrushSizes)
         {
             int s = size;
@@ -390,10 +337,94 @@ internal sealed partial class ShipyardChrome
 
         yield return "chrome";
 
-        _v.Blocks.BuildStampTiles();
+        // The first swatch gives the chosen part its own colours back: a disc split in its hull's two.
+        _colTiles.Add(MakeSwatch(_gCols, "own", _v.Own(ShipyardColourBox.SplitDisc([0x262A31, 0x9A2E27])), UiColor.White, () => _v.PickColour(null)));
+        for (int i = 0; i < ShipyardWork.Paints.Length; i++)
+        {
+            uint paint = ShipyardWork.Paints[i];
+            _colTiles.Add(MakeSwatch(_gCols, "paint_" + i, null, Rgb(paint), () => _v.PickColour(paint)));
+        }
+
         yield return "chrome";
 
         _v.ColourBox.BuildColourButton();
+        yield return "chrome";
+
+        // The tile groups, a tile a step: Details, kit hulls, kit blocks, ready-made ships, painted hulls, painted parts.
+        foreach (ShipyardStamp stamp in ShipyardKitCatalog.Stamps)
+        {
+            _v.Blocks.MakeTrayTile(stamp);
+            yield return "chrome";
+        }
+
+        foreach (ShipyardHullType kit in ShipyardKitCatalog.Hulls)
+        {
+            ShipyardTile tile = null!;
+            tile = MakeTile(_gHulls, kit.Key, ShipyardChromeLayout.HullCardW, T(kit.NameKey), () => _v.PickHull(kit.Key, tile), () => KitHullPicture(kit.Key));
+            _kitHullTiles.Add(tile);
+            yield return "chrome";
+        }
+
+        foreach (string key in ShipyardKitCatalog.KitBlocks)
+        {
+            if (_v.Blocks.MakeBlockTile(key))
+            {
+                yield return "chrome";
+            }
+        }
+
+        foreach (string style in ReadyStyles)
+        {
+            string st = style;
+            ShipyardTile tile = null!;
+            tile = MakeTile(_gReady, style, ShipyardChromeLayout.HullCardW, "", () => _v.Rent.TapReady(st, tile), () => ReadyPicture(st));
+            ReadyTiles.Add(tile);
+            tile.Press.TapOnUp = true;
+            _v.Rent.AddRentBadge(tile);
+            AddPropellerMark(tile, ShipyardDrive.Sails(style));
+            yield return "chrome";
+        }
+
+        // A tile per hull style of the art, pictured by its card; the name strip is filled by the bar sync.
+        foreach (string style in ShipyardArt.HullStyles)
+        {
+            string st = style;
+            ShipyardTile tile = null!;
+            tile = MakeTile(_gPaintHulls, style, ShipyardChromeLayout.HullCardW, "", () => PaintedHullPressed(st, tile), () => HullCardPicture(st));
+            tile.Press.TapOnUp = true;
+            AddPropellerMark(tile, ShipyardDrive.Sails(style));
+            _hullTiles.Add(tile);
+            yield return "chrome";
+        }
+
+        foreach (string part in TrayIds)
+        {
+            if (ShipyardArt.Sprite(part) is null)
+            {
+                continue;
+            }
+
+            string id = part;
+            _partTiles.Add(MakeTile(_gParts, id, ShipyardChromeLayout.CardW, PartName(id), () => _v.Tools.BeginTrayDrag(id), () => PartPicture(id)));
+            yield return "chrome";
+        }
+
+        // The materials group, filled once the tiles are made.
+        foreach (ShipyardMat mat in ShipyardWork.BrushMaterials)
+        {
+            ShipyardMat m = mat;
+            _matTiles.Add(MakeTile(_gMats, mat.ToString(), ShipyardChromeLayout.CardW, T("shipyard_mat_" + (int)mat), () => _v.PickMaterial(m),
+                () => DivuvoShipyardView.MaterialPicture(m)));
+            // A material is taken on a release without a drag: a drag along the row scrolls it.
+            _matTiles[^1].Press.TapOnUp = true;
+        }
+
+        yield return "chrome";
+
+        _v.Rent.RefreshLocks();
+        yield return "chrome";
+
+        _v.Blocks.BuildGhostBar(safe);
         yield return "chrome";
 
         _partBar = Node("Part Bar", safe);
@@ -401,9 +432,14 @@ internal sealed partial class ShipyardChrome
         _v.Elements.LineImage(_partBar, new UiColor(Select.R, Select.G, Select.B, 0.55f), KeyRadius);
         UiColor faint = new(1, 1, 1, 0.12f);
         BarButton(0, "mirror", "shipyard_mirror", faint, Fg, _v.FlipChosen);
+        yield return "chrome";
+
         BarButton(1, "palette", "shipyard_color", faint, Fg, _v.ColourChosen);
+        yield return "chrome";
+
         BarButton(2, "trash", "shipyard_remove", Bad, UiColor.White, _v.RemoveChosen);
         _partBar.GameObject.SetActive(false);
+        yield return "chrome";
 
         (_lbl, _lblText, _lblGroup) = Bubble(safe, "Label", 34.5f, bold: true);
         // A toast may run to two lines: it wraps at its widest and is written in white.
@@ -416,8 +452,9 @@ internal sealed partial class ShipyardChrome
         _lbl.GameObject.SetActive(false);
         yield return "chrome";
 
-        _v.Blocks.BuildGhostBar(safe);
         _v.ColourBox.BuildColourBox(safe);
+        yield return "chrome";
+
         _fps = _v.Elements.Label(safe, bold: false, 27, FgDim, TextAlignment.Center);
         _fps.GameObject.Name = "Fps";
         _fps.GameObject.SetActive(false);
@@ -508,6 +545,9 @@ internal sealed partial class ShipyardChrome
             rail.Icon.Texture = make();
         }
     }
+
+    /// <summary>The rails in their table's order.</summary>
+    private static readonly string[] RailOrder = ["ready", "hulls", "cols", "mats", "bow", "stern", "brush", "erase", "fill", "rect", "box", "xray"];
 
     private static string RailIcon(string id) => id switch
     {
