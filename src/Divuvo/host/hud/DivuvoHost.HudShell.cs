@@ -42,7 +42,6 @@ public sealed partial class DivuvoHost
             selectLower: () => SelectDockedTool(hud.Shell.LowerToolId),
             shot: HandleShotPressed,
             findShip: ReferenceFindShip);
-        _rowKeysTriedFrame = int.MinValue;
         UpdateWorldSelectEntry(hud);
         InstallShipyardTile(hud);
         hud.Shell?.BindWorldKey(HandleWorldButtonHeld, () => PressWorldButton());
@@ -62,8 +61,6 @@ public sealed partial class DivuvoHost
         ReferenceApplyFpsVisibility();
     }
 
-    private int _rowKeysTriedFrame = int.MinValue;
-
     /// <summary>Worlds are offered: the picker lists them.</summary>
     private bool WorldsOffered => TemplateHud?.WorldSelect is not null;
 
@@ -79,12 +76,12 @@ public sealed partial class DivuvoHost
 
         if (!shell.HoldsRowKey(shell.WorldsDock))
         {
-            if (!WorldsOffered || (_rowKeysTriedFrame != int.MinValue && FrameCount - _rowKeysTriedFrame < 60))
+            if (!WorldsOffered || (shell.WorldsDockTriedFrame is int tried && FrameCount - tried < 60))
             {
                 return;
             }
 
-            _rowKeysTriedFrame = FrameCount;
+            shell.WorldsDockTriedFrame = FrameCount;
             try
             {
                 DivuvoWorldsDockButton dock = DivuvoWorldsDockButton.Create(hud, shell);

@@ -81,6 +81,10 @@ public sealed partial class DivuvoReferenceHudView : Behaviour, IDivuvoHudFadeRo
         _hasState = false;
     }
 
+    /// <summary>The frame the host last tried to build the worlds key for this HUD (none yet): a failed try waits 60
+    /// frames.</summary>
+    public int? WorldsDockTriedFrame { get; set; }
+
     /// <summary>A row key built for this HUD: it still lies under the main root.</summary>
     public bool HoldsRowKey(DivuvoRowKey? key) => key is { IsDestroyed: false } && !key.GameObject.IsDestroyed && MainRoot is { } root
         && key.Transform.IsChildOf(root);
