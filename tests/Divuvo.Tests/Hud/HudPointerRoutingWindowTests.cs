@@ -12,7 +12,7 @@ namespace Divuvo.Tests.Hud;
 
 /// <summary>The running game's mouse through the router: a stroke on the water and the ship reaches the world tool
 /// and the library takes its samples; a press that begins on the HUD never does, even when it is dragged onto the
-/// ship and released there.</summary>
+/// ship and released there; a drag under way ends when a HUD sheet comes over it.</summary>
 [Collection("ShipDataStatics")]
 public sealed class HudPointerRoutingWindowTests
 {
@@ -82,6 +82,40 @@ public sealed class HudPointerRoutingWindowTests
         harness.RunUntil(() => !harness.App.Input.GetMouseButton(Raylib_cs.MouseButton.Left) && harness.InputGesturesClosed && host.CameraGestures.BeganGestures == 1L,
             "the view's drag taken and let go");
         Assert.Equal((1L, before + 1, toolSamples), (host.CameraGestures.BeganGestures, host.RoutedWorldPointer.BeganGestures, samples));
+        Assert.Equal(AppState.Running, host.State);
+    }
+
+    /// <summary>A view drag and a tool stroke under way both end when the settings sheet opens over them, while the
+    /// button is still held; the router takes nothing more until the sheet is gone.</summary>
+    [HostWindowTheory]
+    [InlineData(DivuvoToolSelection.Camera)]
+    [InlineData(DivuvoToolSelection.Smash)]
+    public void ADragUnderWayEndsWhenTheSettingsSheetComesOverIt(DivuvoToolSelection tool)
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntil(() => harness.Host.TemplateHud is not null, () => "the template HUD: " + harness.Host.HudFallbackReason);
+        harness.RunUntilShipInStillView();
+        DivuvoHost host = harness.Host;
+        DivuvoHudView hud = host.TemplateHud!;
+        host.SelectTool(tool);
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        var pointer = new HudPointer(harness.App);
+        var ship = new Vector2(harness.App.Input.ScreenWidth / 2f, harness.App.Input.ScreenHeight / 2f);
+        pointer.MoveTo(ship);
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        pointer.MoveTo(ship + new Vector2(6f, 6f));
+        Assert.True(host.InputRouter.HasOwnedWorldGesture, "the drag under way: " + host.InputRouter.Owner);
+
+        hud.Settings!.Open();
+        harness.RunUntil(() => host.IsHudBlockingWorldInput && host.InputRouter.Owner == DivuvoInputRouter.GestureOwner.None,
+            () => "the drag ended under the sheet: " + host.InputRouter.Owner);
+        pointer.MoveTo(ship + new Vector2(40f, 20f));
+        Assert.False(host.InputRouter.HasOwnedWorldGesture, "the router takes the held button again under the sheet");
+        mouse.ReleaseMouse();
+        hud.Settings.Close();
+        harness.RunUntil(() => harness.InputGesturesClosed && !host.IsHudBlockingWorldInput, "the sheet gone and every gesture closed");
         Assert.Equal(AppState.Running, host.State);
     }
 }

@@ -33,8 +33,9 @@ public sealed partial class DivuvoHost
     public DivuvoCameraGestureRelay CameraGestures => _cameraGestures;
 
     /// <summary>The router takes pointers while the host accepts input and plays, not suspended, or held only by the
-    /// first-run lesson: its beat's stroke starts while the world waits for it.</summary>
-    internal bool RouterAllowsInput => _acceptInput && _state == AppState.Running && (!_suspended || SuspendedOnlyByTutorial);
+    /// first-run lesson (its beat's stroke starts while the world waits for it), and no HUD surface holds the world's
+    /// pointer: a drag under way ends when a page or sheet comes over it.</summary>
+    internal bool RouterAllowsInput => _acceptInput && _state == AppState.Running && (!_suspended || SuspendedOnlyByTutorial) && !IsHudBlockingWorldInput;
 
     private bool SuspendedOnlyByTutorial =>
         _tutorialWorldHeld && !_userPaused && !_applicationPauseRequested && !_applicationFocusLost && !_shipyardWorldHeld && !_offersWorldHeld;
