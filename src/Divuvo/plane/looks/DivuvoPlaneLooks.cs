@@ -178,6 +178,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _propView?.Hide();
         _vfx?.Hide();
         _dotView?.Hide();
+        _passView?.Glow.Clear();
         _spiralView?.Hide();
         _swingView.Hide();
         if (_splash is { Count: > 0 })
@@ -527,7 +528,8 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     {
         bool nozzle = NozzleGlows, feel = FeelGlows, charred = CharRoots is { Count: > 0 };
         StepDetonate(dt);
-        if (_dotView is null && !_dotViewFailed && (_dots.Count + _scud.Count > 0 || nozzle || feel || charred || DetonateBlinking))
+        DrawPlaneCharGlow(charred, points);
+        if (_dotView is null && !_dotViewFailed && (_dots.Count + _scud.Count > 0 || nozzle || feel || DetonateBlinking))
         {
             _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity + ScudCapacity + CharGlowQuads + FeelGlowQuads + NozzleGlowQuads + DetonateBlinkQuads, 47,
                 ref _dotViewFailed, "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
@@ -544,10 +546,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _scud.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
         _dots.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
         NozzleGlowsDrawn = FeelGlowsDrawn = 0;
-        // The char's glow and the detonator's blink first, then the engines' own light over them.
-        int before = view.Quads.Count;
-        CharRoots?.CharGlow(view.Quads, points, DivuvoPlanePropLook.Dot);
-        CharGlowsDrawn = view.Quads.Count - before;
+        // The detonator's blink first, then the engines' own light over it.
         DrawDetonateBlink(view.Quads, points);
         if (feel)
         {
@@ -560,6 +559,36 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         }
 
         view.End(_world.ShipMaterial);
+    }
+
+    private readonly PlaneQuadList _charGlow = new(CharGlowQuads);
+
+    /// <summary>The char's glow at the flames' roots, as lights on the glow layer of the plane game's helicopter view:
+    /// each glow quad goes over as its centre and size, its colour carrying its own strength and added as light.</summary>
+    private void DrawPlaneCharGlow(bool charred, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        Divuvo.Helicopter.DivuvoHelicopterView? view = charred || CharGlowsDrawn > 0 ? PassView : null;
+        CharGlowsDrawn = 0;
+        if (view is null)
+        {
+            return;
+        }
+
+        _charGlow.Begin();
+        if (charred)
+        {
+            CharRoots!.CharGlow(_charGlow, points, DivuvoPlanePropLook.Dot);
+        }
+
+        view.Glow.Begin();
+        foreach (ref readonly PlaneQuad q in _charGlow.Quads)
+        {
+            float k = q.Tint.A / 255f;
+            view.AddGlow((q.A + q.C) / 2f, q.C - q.A, new Color32((byte)(q.Tint.R * k), (byte)(q.Tint.G * k), (byte)(q.Tint.B * k), 255), q.Cover);
+        }
+
+        view.Glow.End();
+        CharGlowsDrawn = view.Glow.Used;
     }
 
     /// <summary>Char-glow quads the last frame drew at the flames' roots.</summary>

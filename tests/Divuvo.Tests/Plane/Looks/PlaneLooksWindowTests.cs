@@ -167,7 +167,7 @@ public sealed class PlaneLooksWindowTests
             Assert.True(looks.Answers > answered, $"charge {charge} is answered where it bit");
             if (charge == 0)
             {
-                // The skin chars where the flames take root, glowing on the engines' glow layer.
+                // The skin chars where the flames take root, glowing on the light layer of the plane game's helicopter view.
                 harness.RunUntil(() => looks.CharGlowsDrawn >= 2, () => "the char at the flames' roots glows: " + looks.CharGlowsDrawn);
             }
 

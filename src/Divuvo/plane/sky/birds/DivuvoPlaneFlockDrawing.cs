@@ -93,12 +93,15 @@ internal sealed class DivuvoPlaneFlockDrawing : IDisposable
             FillWedge(sky, _nearQuads, _farQuads, share);
             DivuvoPlaneFlockSprites.Feathers(_nearQuads, sky.Feathers, share);
             view.SetBirdPicture(atlas);
-            view.Begin();
+            // Only the bird layers: the view's glow layer carries the plane's other lights, drawn by their own pass.
+            view.Birds!.Begin();
+            view.BirdsFar!.Begin();
             DrawPlaneBirds(view, _nearQuads.Quads, far: false);
             DrawPlaneBirds(view, _farQuads.Quads, far: true);
             DivuvoSceneLight.Copy(_looks.LightSource, view.BirdMaterial);
             DivuvoSceneLight.Copy(_looks.LightSource, view.BirdFarMaterial);
-            view.End();
+            view.Birds.End();
+            view.BirdsFar.End();
             Hide(_older);
             Hide(_dots);
         }
@@ -173,7 +176,11 @@ internal sealed class DivuvoPlaneFlockDrawing : IDisposable
         }
     }
 
-    private void HideBirds() => _birdView?.Hide();
+    private void HideBirds()
+    {
+        _birdView?.Birds?.Clear();
+        _birdView?.BirdsFar?.Clear();
+    }
 
     public void Hide()
     {
