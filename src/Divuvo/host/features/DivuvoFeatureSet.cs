@@ -774,8 +774,8 @@ internal sealed class DivuvoFeatureSet
         PlaneMode.Camera.SkyEventZoom = () => PlaneSkyEvents.Zoom;
         PlaneCloudDecks.Bank = () =>
         {
-            (float x, float y) = PlaneMode.Camera.Feel.BankAt(ToolWorld?.Snapshot?.WorldOriginX ?? 0d);
-            return (PlaneMode.Camera.Feel.EntryBank, x, y);
+            (float x, float y) = PlaneMode.Camera.Feel.PlaneEntryBankX(ToolWorld?.Snapshot?.WorldOriginX ?? 0d);
+            return (PlaneMode.Camera.Feel.PlaneEntryBank, x, y);
         };
         PlaneCloudDecks.EntryAge = () => PlaneMode.Camera.Feel.EntryAge;
         PlaneLights.BrownoutSeconds = () => PlaneSkyEvents.Brownout;
