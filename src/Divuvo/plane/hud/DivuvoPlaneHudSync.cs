@@ -145,7 +145,7 @@ internal sealed class DivuvoPlaneHudSync
             layout.IgnoreLayout = true;
             _pill = rect.GameObject.AddComponent<Image>();
             DivuvoHudSkin.AsCapsule(_pill, edge: false);
-            _pill.Color = DivuvoHudSkin.KeyGlass;
+            _pill.Color = DivuvoPlaneSkyCaption.PlaneEventPillColour;
             _pill.RaycastTarget = false;
             _pill.Enabled = false;
         }
