@@ -186,7 +186,7 @@ internal sealed class DivuvoPlanePad : IDisposable
             _anchorFound = DivuvoPlaneMode.Anchor(points[..Math.Max(0, n)], out _anchor);
         }
 
-        _lightningOff.Step(frame.Clock, _readSetting, frame.Snapshot, frame.Commands, _flight, _stormOn, _mode.Round);
+        _lightningOff.PlaneLightningStaysOff(frame.Clock, _readSetting, frame.Snapshot, frame.Commands, _flight, _stormOn, _mode.Round);
         UpdateGust(dt);
         UpdateStorm();
         _weather.Step(_stormOn, dt);
@@ -440,14 +440,23 @@ internal sealed class DivuvoPlanePad : IDisposable
             return;
         }
 
-        if (_firstBoltDue && _clock - _stormOnAt >= FirstBoltAfter)
+        UpdatePlaneStormBolt();
+    }
+
+    /// <summary>The storm's own first bolt, once its time has come: it falls on the sea ahead of the plane, unless the
+    /// plane has met the sea or no longer flies by then.</summary>
+    private void UpdatePlaneStormBolt()
+    {
+        if (!_firstBoltDue || _clock - _stormOnAt < FirstBoltAfter)
         {
-            _firstBoltDue = false;
-            if (!_mode.Impacted && _mode.Flying)
-            {
-                float x = _mode.Law.Cx + FirstBoltAhead;
-                Strike(new Vector2(x, _world.TryGetSeaSurfaceY(x, out float sea) ? sea : 0f), true);
-            }
+            return;
+        }
+
+        _firstBoltDue = false;
+        if (!_mode.Impacted && _mode.Flying)
+        {
+            float x = _mode.Law.Cx + FirstBoltAhead;
+            Strike(new Vector2(x, _world.TryGetSeaSurfaceY(x, out float sea) ? sea : 0f), true);
         }
     }
 
