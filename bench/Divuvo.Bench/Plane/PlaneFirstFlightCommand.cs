@@ -80,7 +80,7 @@ public static class PlaneFirstFlightCommand
             if (!stormed && air >= StormAt)
             {
                 stormed = true;
-                host.Features.PlanePad.StormPressed();
+                host.Features.PlanePad.PlaneStormPressed();
             }
 
             long start = Stopwatch.GetTimestamp();

@@ -52,7 +52,7 @@ public sealed class PlaneCameraFeelTests
         Run(feel, Calm, 2.5f);
         Assert.Equal(-1f, feel.EntryAge);
         Assert.Equal(1f, feel.PlaneEntryZoom);
-        Assert.Equal(0f, feel.EntryBank);
+        Assert.Equal(0f, feel.PlaneEntryBank);
     }
 
     [Fact]
@@ -65,9 +65,9 @@ public sealed class PlaneCameraFeelTests
         Assert.True(capture.Contains(LogLevel.Info, "DIVUVO_MVP_PLANE_ENTRY begin bank=105,120"));
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_ENTRY begin", StringComparison.Ordinal));
         // The bank stays where it was laid as the world's origin moves on under it.
-        Assert.Equal((105f, 120f), camera.Feel.BankAt(1000d));
-        Assert.Equal((145f, 120f), camera.Feel.BankAt(960d));
-        Assert.Equal(1f, camera.Feel.EntryBank);
+        Assert.Equal((105f, 120f), camera.Feel.PlaneEntryBankX(1000d));
+        Assert.Equal((145f, 120f), camera.Feel.PlaneEntryBankX(960d));
+        Assert.Equal(1f, camera.Feel.PlaneEntryBank);
 
         Assert.Equal(DivuvoPlaneCameraFeel.EntryZoomFrom, first / DivuvoPlaneCamera.BaseHalfHeight(Aspect), 2);
         float half = 0f;
@@ -77,7 +77,7 @@ public sealed class PlaneCameraFeelTests
         }
 
         Assert.True(half > first / DivuvoPlaneCameraFeel.EntryZoomFrom, $"the view {half} m did not open out from {first} m");
-        Assert.Equal(0f, camera.Feel.EntryBank);
+        Assert.Equal(0f, camera.Feel.PlaneEntryBank);
     }
 
     [Fact]
@@ -113,9 +113,9 @@ public sealed class PlaneCameraFeelTests
         var feel = new DivuvoPlaneCameraFeel();
         feel.PlaneEntryBegin(Plane(0f, 100f), 0d);
         Run(feel, Calm, seconds);
-        Assert.Equal(bank, feel.EntryBank, 2);
+        Assert.Equal(bank, feel.PlaneEntryBank, 2);
         feel.Step(Calm, impacted: true, 0f);
-        Assert.Equal(0f, feel.EntryBank);
+        Assert.Equal(0f, feel.PlaneEntryBank);
     }
 
     [Fact]

@@ -179,6 +179,25 @@ public sealed class PlaneCameraTests
         Assert.True(subject.Center.Y + half >= height + 3f, "the plane stays in the frame");
     }
 
+    /// <summary>Once the camera is placed the frame's reach down to the sea eases in over 1.2 s, not at once; opening
+    /// out toward the water it takes no longer than that with the feel layer on, whatever a gust asks of the follow,
+    /// while closing in, or without the feel layer, the follow's lag holds.</summary>
+    [Theory]
+    [InlineData(300f, true, 1f, 1.2f)]
+    [InlineData(300f, false, 1f, 8f)]
+    [InlineData(15f, true, 0.5f, 8f)]
+    public void TheReachDownToTheSeaEasesAndOpensOutWithinTheFeelsLag(float height, bool feelOn, float band, float lag)
+    {
+        var camera = new DivuvoPlaneCamera { Law = new PlaneFlightLaw { FeelOn = feelOn } };
+        camera.Frame(Plane(0f, height), 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out _, out _);
+        Assert.Equal(height < 54f ? 1f : 0f, camera.SeaZoom);
+        Assert.Equal(lag, camera.PlaneFeelSeaZoomLag(8f, band), 3);
+
+        camera.Frame(Plane(0f, height < 54f ? 300f : 15f), 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out _, out _);
+        float eased = 1f - MathF.Exp(-1f / 60f / DivuvoPlaneCamera.SeaZoomLag);
+        Assert.Equal(height < 54f ? 1f - eased : eased, camera.SeaZoom, 4);
+    }
+
     [Theory]
     // How far above the plane's middle the bunch's top stands (m; none: no balloons), and whether the whole bunch fits
     // under the HUD's top row with the plane still in view.

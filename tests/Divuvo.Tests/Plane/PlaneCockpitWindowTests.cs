@@ -38,7 +38,7 @@ public sealed class PlaneCockpitWindowTests
         harness.RunUntil(() => plane.Flying && plane.Veil is not { Shown: true }, "the airliner is thrown into flight and the veil lifts");
         harness.RunUntilWithinGameSeconds(Deadline, () => MathF.Abs(plane.Law.Cy - plane.PilotHeight) < 6f && MathF.Abs(plane.Law.Vy) < 1.5f, () => $"the airliner levels at {plane.PilotHeight} m: {plane.Law.Cy:0.0} m, {plane.Law.Vy:0.0} m/s");
         // Each flight opens out of a cloud bank drawn over the plane; what these cases look at is the plane itself.
-        harness.RunUntilWithinGameSeconds(Deadline, () => plane.Camera.Feel.EntryBank == 0f, () => $"the entry's cloud bank clears: {plane.Camera.Feel.EntryBank:0.00}");
+        harness.RunUntilWithinGameSeconds(Deadline, () => plane.Camera.Feel.PlaneEntryBank == 0f, () => $"the entry's cloud bank clears: {plane.Camera.Feel.PlaneEntryBank:0.00}");
         return plane;
     }
 

@@ -779,8 +779,8 @@ internal sealed class DivuvoFeatureSet
         PlaneMode.Camera.SkyEventZoom = () => PlaneSkyEvents.Zoom;
         PlaneCloudDecks.Bank = () =>
         {
-            (float x, float y) = PlaneMode.Camera.Feel.BankAt(ToolWorld?.Snapshot?.WorldOriginX ?? 0d);
-            return (PlaneMode.Camera.Feel.EntryBank, x, y);
+            (float x, float y) = PlaneMode.Camera.Feel.PlaneEntryBankX(ToolWorld?.Snapshot?.WorldOriginX ?? 0d);
+            return (PlaneMode.Camera.Feel.PlaneEntryBank, x, y);
         };
         PlaneCloudDecks.EntryAge = () => PlaneMode.Camera.Feel.EntryAge;
         PlaneLights.BrownoutSeconds = () => PlaneSkyEvents.Brownout;
@@ -937,7 +937,7 @@ internal sealed class DivuvoFeatureSet
             new("pilot", f => PlanePilot.Frame(f)),
             new("contrails", f => PlaneContrails.Frame(f)),
             new("pad", f => PlanePad.Frame(f)),
-            new("hud sync", _ => PlaneHudSync.Frame(true, plane.Sessions, PlaneNeighbours.SessionRunning, PlaneNeighbours.TemplateHud,
+            new("hud sync", _ => PlaneHudSync.UpdatePlaneHud(true, plane.Sessions, PlaneNeighbours.SessionRunning, PlaneNeighbours.TemplateHud,
                 PlaneNeighbours.Outcome, PlaneNeighbours.HighlightRenderer)),
             new("sky auto", f => PlaneSkyAuto.Frame(f.DeltaSeconds)),
             new("squall", f => PlaneSquall.Frame(f)),
@@ -953,7 +953,7 @@ internal sealed class DivuvoFeatureSet
         [
             new("pad", _ => PlanePad.Frame(default)),
             new("exit veil", f => plane.ExitVeilFrame(f.DeltaSeconds)),
-            new("hud sync", _ => PlaneHudSync.Frame(false, plane.Sessions, PlaneNeighbours.SessionRunning, PlaneNeighbours.TemplateHud,
+            new("hud sync", _ => PlaneHudSync.UpdatePlaneHud(false, plane.Sessions, PlaneNeighbours.SessionRunning, PlaneNeighbours.TemplateHud,
                 PlaneNeighbours.Outcome, PlaneNeighbours.HighlightRenderer)),
             new("looks", _ => PlaneLooks.Hide()),
             new("damage", _ => PlaneDamage.Frame(default)),

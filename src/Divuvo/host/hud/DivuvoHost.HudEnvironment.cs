@@ -112,10 +112,10 @@ public sealed partial class DivuvoHost
                 // The storm comes on a few frames later, once the world answers; the pad confirms it then and
                 // strikes its first bolt ahead of the plane.
                 pad.StormAskedFromPanel();
-                pad.StormPressed();
+                pad.PlaneStormPressed();
                 break;
             case DivuvoHudEnvironmentEvent.RogueWave:
-                pad.WindPressed();
+                pad.PlaneWindPressed();
                 break;
             case DivuvoHudEnvironmentEvent.Tsunami:
                 _features.PlaneFlocks.PlaneFlockByTool();

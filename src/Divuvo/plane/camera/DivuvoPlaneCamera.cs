@@ -137,6 +137,17 @@ public sealed class DivuvoPlaneCamera
 
     private float _standingY = float.NaN;
 
+    /// <summary>The subject the camera was handed last, as the view took it (after the people zoom's say): the
+    /// balloons' lift of the frame leaves room for its centre standing above the camera's.</summary>
+    public void PlaneSubjectUsed(Bounds subject)
+    {
+        _subjectCentre = subject.Center;
+        _subjectUsed = true;
+    }
+
+    private Vector3 _subjectCentre;
+    private bool _subjectUsed;
+
     /// <summary>The camera's look: the airliner's, the only one this game frames with.</summary>
     public DivuvoPlaneCameraLook PlaneCameraLook => DivuvoPlaneCameraLook.Liner;
 
@@ -165,6 +176,18 @@ public sealed class DivuvoPlaneCamera
     public (float Flying, float Wreck) Orthos => (_flyingOrtho, _wreckOrtho);
 
     private float _flyingOrtho, _wreckOrtho = -1f, _seaZoom, _length;
+
+    /// <summary>The shortest time over which the frame's reach down to the sea eases, s.</summary>
+    public const float SeaZoomLag = 1.2f;
+
+    /// <summary>The frame's reach down to the sea now (0 none, 1 to the water).</summary>
+    public float SeaZoom => _seaZoom;
+
+    /// <summary>The time the reach down to the sea eases over: with the feel layer on, a frame opening out toward the
+    /// water (the reach asked above the reach now) takes at most <see cref="SeaZoomLag"/>, whatever a gust or storm
+    /// asks of the follow.</summary>
+    public float PlaneFeelSeaZoomLag(float lag, float bandZoom) =>
+        Law is { FeelOn: true } && bandZoom > _seaZoom ? MathF.Min(lag, SeaZoomLag) : lag;
 
     /// <summary>The aircraft flying is the airliner, the one the framing is made for (the airliner without an answer).</summary>
     public Func<bool>? FlyingReference { get; set; }
@@ -205,6 +228,7 @@ public sealed class DivuvoPlaneCamera
         _topExtra = 0f;
         _lastCentre = Vector2.Zero;
         _flyingOrtho = _seaZoom = _length = 0f;
+        _subjectUsed = false;
         _wreckOrtho = -1f;
         Wreck.Reset();
         SkyHold.Reset();
@@ -331,7 +355,15 @@ public sealed class DivuvoPlaneCamera
 
         // Low over the sea the frame reaches down to the water, eased in over the band.
         float band = Math.Clamp((SeaBandTo - MathF.Max(height, 0f)) / (SeaBandTo - SeaBandFrom), 0f, 1f);
-        band = _seaZoom = _placed ? PlaneCameraSeaZoomPaced(_seaZoom, band, dt) : band;
+        if (_placed)
+        {
+            // The reach down to the sea eases as the camera follows: slowly in a gust or a storm, within 1.2 s as the
+            // frame opens out toward the water.
+            float lag = PlaneFeelSeaZoomLag(MathF.Max(SeaZoomLag, Feel.PlaneCameraLagNow), band);
+            band = PlaneCameraSeaZoomPaced(_seaZoom, _seaZoom + ((band - _seaZoom) * (1f - MathF.Exp(-dt / lag))), dt);
+        }
+
+        _seaZoom = band;
         // Balloons tied on count in the frame's top, so the frame reaches up to them too.
         float top = PlaneCameraFrameTop(piece.Max.Y, balloons, dt);
         float need = (top - sea) / (2f - 0.5f);
@@ -456,7 +488,7 @@ public sealed class DivuvoPlaneCamera
             return want;
         }
 
-        float a = float.IsFinite(_standingY) && _placed ? Math.Clamp(_lastCentre.Y - _standingY, 0f, 0.3f * h) : 0f;
+        float a = float.IsFinite(_standingY) && _subjectUsed ? Math.Clamp(_subjectCentre.Y - _standingY, 0f, 0.3f * h) : 0f;
         return MathF.Max(want, MathF.Min(top - (BalloonsTopShare * h) + a, (BalloonsBellyShare * h) + belly));
     }
 

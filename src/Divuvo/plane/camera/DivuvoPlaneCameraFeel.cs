@@ -74,10 +74,10 @@ public sealed class DivuvoPlaneCameraFeel
 
     /// <summary>The entry bank's weight, 0..1: full for <see cref="BankFull"/> s after the entry, gone
     /// <see cref="BankFade"/> s later; none before an entry or once the plane met the sea.</summary>
-    public float EntryBank => _entryAge < 0f || _impacted ? 0f : 1f - DivuvoCameraMath.SmoothStep01((_entryAge - BankFull) / BankFade);
+    public float PlaneEntryBank => _entryAge < 0f || _impacted ? 0f : 1f - DivuvoCameraMath.SmoothStep01((_entryAge - BankFull) / BankFade);
 
     /// <summary>The bank's point in the world of the given origin: its x follows the world across a rebase.</summary>
-    public (float X, float Y) BankAt(double originX) => ((float)(_bankX + (_entryOrigin - originX)), _bankY);
+    public (float X, float Y) PlaneEntryBankX(double originX) => ((float)(_bankX + (_entryOrigin - originX)), _bankY);
 
     public void Reset()
     {

@@ -204,7 +204,7 @@ public sealed class DivuvoPlaneWreckSubject
             }
             else
             {
-                float w = Median(_xs, samples), t = 1.6f * half * aspect * 0.8f, apart = MathF.Abs(w - p);
+                float w = PlaneMedian(_xs, samples), t = 1.6f * half * aspect * 0.8f, apart = MathF.Abs(w - p);
                 Both = Both ? apart <= 1.15f * t : apart < 0.9f * t;
                 if (Both)
                 {
@@ -219,8 +219,8 @@ public sealed class DivuvoPlaneWreckSubject
             Both = false;
             (smallest, largest) = Span(_xs, samples);
             spread = true;
-            aim.X = Median(_xs, samples);
-            aim.Y = Median(_ys, samples);
+            aim.X = PlaneMedian(_xs, samples);
+            aim.Y = PlaneMedian(_ys, samples);
             if (skids > 0)
             {
                 float skid = Math.Clamp((float)(skidSum / skids / dt), -SkidMost, SkidMost);
@@ -284,7 +284,7 @@ public sealed class DivuvoPlaneWreckSubject
     }
 
     /// <summary>The median of the first <paramref name="count"/> values, sorting them in place.</summary>
-    public static float Median(float[] values, int count)
+    public static float PlaneMedian(float[] values, int count)
     {
         Array.Sort(values, 0, count);
         return values[count / 2];

@@ -28,7 +28,7 @@ internal sealed class DivuvoPlaneHudSync
     public const float PillPadX = 30f, PillPadY = 14f;
 
     /// <summary>The height lever's track in plane mode.</summary>
-    public static readonly UiColor LeverTrackColour = DivuvoHudSkin.Charcoal.WithAlpha(0.3f);
+    public static readonly UiColor PlaneLeverTrackColour = DivuvoHudSkin.Charcoal.WithAlpha(0.3f);
 
     private bool _wasGame;
     private int _session = -1;
@@ -46,7 +46,7 @@ internal sealed class DivuvoPlaneHudSync
 
     /// <summary>One frame: <paramref name="game"/> is the plane game, <paramref name="sessions"/> its session count (a
     /// new one syncs the outcome's plane settings), <paramref name="running"/> a session runs.</summary>
-    public void Frame(bool game, int sessions, bool running, DivuvoHudView? hud, DivuvoOutcomePresentation? outcome, MeshRenderer? highlights)
+    public void UpdatePlaneHud(bool game, int sessions, bool running, DivuvoHudView? hud, DivuvoOutcomePresentation? outcome, MeshRenderer? highlights)
     {
         if (game != _wasGame || (game && sessions != _session))
         {
@@ -62,20 +62,20 @@ internal sealed class DivuvoPlaneHudSync
             outcome.ThunderLoudnessSpreadDb = game ? ThunderSpread : 0f;
         }
 
-        LeverTrack(game, hud);
+        PlaneLeverTrack(game, hud);
         if (!game || !running)
         {
-            HighlightsQuietNow(false, highlights);
+            PlaneHighlightsQuiet(false, highlights);
             if (!game)
             {
-                EventPillNow(false, hud);
+                PlaneEventPill(false, hud);
             }
 
             return;
         }
 
-        HighlightsQuietNow(true, highlights);
-        EventPillNow(true, hud);
+        PlaneHighlightsQuiet(true, highlights);
+        PlaneEventPill(true, hud);
     }
 
     private static void Sync(bool game, DivuvoOutcomePresentation? outcome)
@@ -88,7 +88,7 @@ internal sealed class DivuvoPlaneHudSync
         }
     }
 
-    private void HighlightsQuietNow(bool quiet, MeshRenderer? renderer)
+    private void PlaneHighlightsQuiet(bool quiet, MeshRenderer? renderer)
     {
         if (quiet)
         {
@@ -118,7 +118,7 @@ internal sealed class DivuvoPlaneHudSync
         _quietRenderer = null;
     }
 
-    private void EventPillNow(bool plane, DivuvoHudView? hud)
+    private void PlaneEventPill(bool plane, DivuvoHudView? hud)
     {
         TextLabel? label = hud is { IsDestroyed: false } ? hud.MainView?.WorldEventLabel : null;
         bool wanted = plane && label is { IsDestroyed: false, Enabled: true } && label.GameObject.ActiveInHierarchy && !string.IsNullOrEmpty(label.Text);
@@ -145,7 +145,7 @@ internal sealed class DivuvoPlaneHudSync
             layout.IgnoreLayout = true;
             _pill = rect.GameObject.AddComponent<Image>();
             DivuvoHudSkin.AsCapsule(_pill, edge: false);
-            _pill.Color = DivuvoHudSkin.KeyGlass;
+            _pill.Color = DivuvoPlaneSkyCaption.PlaneEventPillColour;
             _pill.RaycastTarget = false;
             _pill.Enabled = false;
         }
@@ -176,7 +176,7 @@ internal sealed class DivuvoPlaneHudSync
         _pill.Enabled = w > 0f && h > 0f;
     }
 
-    private void LeverTrack(bool plane, DivuvoHudView? hud)
+    private void PlaneLeverTrack(bool plane, DivuvoHudView? hud)
     {
         Image? track = hud is { IsDestroyed: false } && hud.SpeedScale is { IsDestroyed: false } lever ? lever.GameObject.GetComponent<Image>() : null;
         if (track is null || (ReferenceEquals(track, _track) && _trackPlane == plane))
@@ -193,7 +193,7 @@ internal sealed class DivuvoPlaneHudSync
                 DivuvoHudSkin.AsCapsule(track, edge: false);
             }
 
-            track.Color = LeverTrackColour;
+            track.Color = PlaneLeverTrackColour;
         }
         else
         {

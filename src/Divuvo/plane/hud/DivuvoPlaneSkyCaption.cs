@@ -16,6 +16,9 @@ namespace Divuvo.Plane;
 /// </summary>
 public sealed class DivuvoPlaneSkyCaption
 {
+    /// <summary>The colour of the pill behind a caption or the world event's notice: the HUD's key glass.</summary>
+    public static UiColor PlaneEventPillColour => DivuvoHudSkin.KeyGlass;
+
     /// <summary>How long a caption stands, fade-out included.</summary>
     public const float Seconds = 2.4f;
 
@@ -96,7 +99,7 @@ public sealed class DivuvoPlaneSkyCaption
         RectTransform rect = DivuvoHudUi.Rect("Plane Sky Caption", root);
         rect.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -132f), new Vector2(520f, 54f));
         Image pill = rect.GameObject.AddComponent<Image>();
-        pill.Color = DivuvoHudSkin.KeyGlass;
+        pill.Color = PlaneEventPillColour;
         pill.RaycastTarget = false;
         DivuvoHudSkin.AsCapsule(pill, edge: false);
         TextLabel words = DivuvoHudUi.Label(DivuvoHudUi.Stretch("Plane Sky Caption Words", rect), string.Empty, FontSize, UiColor.White);
@@ -313,7 +316,7 @@ public sealed class DivuvoPlaneSkyCaption
             return;
         }
 
-        UiColor glass = DivuvoHudSkin.KeyGlass;
+        UiColor glass = PlaneEventPillColour;
         _pill.Color = glass.WithAlpha(glass.A * fade);
         _words.Color = new UiColor(1f, 1f, 1f, fade);
     }

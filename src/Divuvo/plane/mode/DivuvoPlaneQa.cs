@@ -49,7 +49,7 @@ internal sealed class DivuvoPlaneQa
 
     public void QaPlaneEngineHit() => _looks.EngineHit();
 
-    public void QaPlaneStormPress() => _pad.StormPressed();
+    public void QaPlaneStormPress() => _pad.PlaneStormPressed();
 
     public bool QaPlaneGame => _mode.Game;
 

@@ -35,7 +35,7 @@ internal sealed class DivuvoPlaneLightningOff
 
     /// <summary>One frame of plane mode while the game runs: at most one read a second, and when the chance is up and
     /// the environment takes settings, one request at 0 queued (and sent) on the plane's settings road.</summary>
-    public void Step(double clock, SettingReader read, IDivuvoSnapshotView? snapshot, IDivuvoCommandPort? commands, DivuvoPlaneFlight flight,
+    public void PlaneLightningStaysOff(double clock, SettingReader read, IDivuvoSnapshotView? snapshot, IDivuvoCommandPort? commands, DivuvoPlaneFlight flight,
         bool storm, int round)
     {
         if (clock < _checkAt)

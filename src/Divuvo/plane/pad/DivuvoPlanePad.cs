@@ -190,7 +190,7 @@ internal sealed class DivuvoPlanePad : IDisposable
             _anchorFound = DivuvoPlaneMode.Anchor(points[..Math.Max(0, n)], out _anchor);
         }
 
-        _lightningOff.Step(frame.Clock, _readSetting, frame.Snapshot, frame.Commands, _flight, _stormOn, _mode.Round);
+        _lightningOff.PlaneLightningStaysOff(frame.Clock, _readSetting, frame.Snapshot, frame.Commands, _flight, _stormOn, _mode.Round);
         UpdateGust(dt);
         UpdateStorm();
         _weather.Step(_stormOn, dt);
@@ -265,7 +265,7 @@ internal sealed class DivuvoPlanePad : IDisposable
     public DivuvoPlaneStormFloor StormFloor => _stormFloor;
 
     /// <summary>The wind key: a gust, while flying and none blows yet.</summary>
-    public void WindPressed()
+    public void PlaneWindPressed()
     {
         if (_world.Held)
         {
@@ -301,7 +301,7 @@ internal sealed class DivuvoPlanePad : IDisposable
     }
 
     /// <summary>The storm key: a storm when none blows (the plane climbs clear of the sea first), a bolt when one does.</summary>
-    public void StormPressed()
+    public void PlaneStormPressed()
     {
         if (_world.Held)
         {
@@ -331,15 +331,28 @@ internal sealed class DivuvoPlanePad : IDisposable
         }
 
         _stormAskedAt = _clock;
-        if (StormHeight < StormClimbFirstY)
+        if (PlaneStormClimbsFirst())
         {
-            _stormWaiting = _stormClimbing = true;
-            ShowStormKey(bolt: true);
-            Log.Info("DIVUVO_MVP_PLANE_STORM climb_first at=" + StormHeight.ToString("0.0", CultureInfo.InvariantCulture));
             return;
         }
 
         AskStorm();
+    }
+
+    /// <summary>A storm asked while the plane flies low waits until it has climbed: the key shows the bolt at once
+    /// and the storm itself is asked once the plane is up (or after <see cref="StormClimbWaitSeconds"/>). False, and
+    /// nothing waits, from <see cref="StormClimbFirstY"/> up or when the plane does not fly.</summary>
+    private bool PlaneStormClimbsFirst()
+    {
+        if (StormHeight >= StormClimbFirstY || !_mode.Flying)
+        {
+            return false;
+        }
+
+        _stormWaiting = _stormClimbing = true;
+        ShowStormKey(bolt: true);
+        Log.Info("DIVUVO_MVP_PLANE_STORM climb_first at=" + StormHeight.ToString("0.0", CultureInfo.InvariantCulture));
+        return true;
     }
 
     /// <summary>A storm asked low waits for the climb this long at most, s.</summary>
@@ -347,6 +360,23 @@ internal sealed class DivuvoPlanePad : IDisposable
 
     /// <summary>The plane's height over the sea for the storm's climb, never below 0.</summary>
     private float StormHeight => MathF.Max(0f, _mode.Law.Cy);
+
+    /// <summary>A storm waiting for the climb: dropped when the plane meets the sea or stops flying; asked once the
+    /// plane is up, or when it has waited its longest.</summary>
+    private void PlaneStormStartWhenUp()
+    {
+        if (_mode.Impacted || !_mode.Flying)
+        {
+            _stormWaiting = _stormClimbing = _panelAsked = false;
+            ShowStormKey(bolt: false);
+        }
+        else if (StormHeight >= StormClimbFirstY || _clock - _stormAskedAt >= StormClimbWaitSeconds)
+        {
+            CultureInfo c = CultureInfo.InvariantCulture;
+            Log.Info("DIVUVO_MVP_PLANE_STORM at=" + StormHeight.ToString("0.0", c) + " after_s=" + (_clock - _stormAskedAt).ToString("0.0", c));
+            AskStorm();
+        }
+    }
 
     private void AskStorm()
     {
@@ -361,17 +391,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         bool blowing = _world.StormActive;
         if (_stormWaiting)
         {
-            if (_mode.Impacted || !_mode.Flying)
-            {
-                _stormWaiting = _stormClimbing = _panelAsked = false;
-                ShowStormKey(bolt: false);
-            }
-            else if (StormHeight >= StormClimbFirstY || _clock - _stormAskedAt >= StormClimbWaitSeconds)
-            {
-                CultureInfo c = CultureInfo.InvariantCulture;
-                Log.Info("DIVUVO_MVP_PLANE_STORM at=" + StormHeight.ToString("0.0", c) + " after_s=" + (_clock - _stormAskedAt).ToString("0.0", c));
-                AskStorm();
-            }
+            PlaneStormStartWhenUp();
         }
 
         if (_stormAsked)
@@ -424,14 +444,23 @@ internal sealed class DivuvoPlanePad : IDisposable
             return;
         }
 
-        if (_firstBoltDue && _clock - _stormOnAt >= FirstBoltAfter)
+        UpdatePlaneStormBolt();
+    }
+
+    /// <summary>The storm's own first bolt, once its time has come: it falls on the sea ahead of the plane, unless the
+    /// plane has met the sea or no longer flies by then.</summary>
+    private void UpdatePlaneStormBolt()
+    {
+        if (!_firstBoltDue || _clock - _stormOnAt < FirstBoltAfter)
         {
-            _firstBoltDue = false;
-            if (!_mode.Impacted && _mode.Flying)
-            {
-                float x = _mode.Law.Cx + FirstBoltAhead;
-                Strike(new Vector2(x, _world.TryGetSeaSurfaceY(x, out float sea) ? sea : 0f), true);
-            }
+            return;
+        }
+
+        _firstBoltDue = false;
+        if (!_mode.Impacted && _mode.Flying)
+        {
+            float x = _mode.Law.Cx + FirstBoltAhead;
+            Strike(new Vector2(x, _world.TryGetSeaSurfaceY(x, out float sea) ? sea : 0f), true);
         }
     }
 
@@ -508,9 +537,9 @@ internal sealed class DivuvoPlanePad : IDisposable
         try
         {
             _windKey = DivuvoPlaneHudButton.Create(hud, "Plane Wind Key", WindText, 2, icon: DivuvoPlaneKeyIcons.Wind);
-            _windKey.Bind(() => KeysWanted, WindPressed);
+            _windKey.Bind(() => KeysWanted, PlaneWindPressed);
             _stormKey = DivuvoPlaneHudButton.Create(hud, "Plane Storm Key", _stormOn ? BoltText : StormText, 3, icon: StormIcon(_stormOn));
-            _stormKey.Bind(() => KeysWanted, StormPressed);
+            _stormKey.Bind(() => KeysWanted, PlaneStormPressed);
             _keysHud = hud;
         }
         catch (InvalidOperationException exception)

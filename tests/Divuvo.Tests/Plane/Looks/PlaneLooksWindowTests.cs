@@ -286,7 +286,7 @@ public sealed class PlaneLooksWindowTests
         int hazed = looks.FeelGlowsDrawn;
 
         // A new gust flashes vapour at the wing tip, fading within half a second.
-        host.Features.PlanePad.WindPressed();
+        host.Features.PlanePad.PlaneWindPressed();
         harness.RunUntilWithinGameSeconds(0.2, () => looks.GustFlash > 0.5f && looks.FeelGlowsDrawn == hazed + 1, () => $"the wing tip flashes: {looks.GustFlash:0.00}");
         harness.RunUntilWithinGameSeconds(0.6, () => looks.GustFlash == 0f, () => $"the flash fades: {looks.GustFlash:0.00}");
 

@@ -64,7 +64,7 @@ public sealed class PlaneLightningOffTests
 
         var commands = new Commands(Result.Ok);
         var snapshot = new Snapshot { ConfigPending = configPending, PresetPending = presetPending };
-        off.Step(10, Reader(chance), snapshot, commands, flight, storm: false, round: 1);
+        off.PlaneLightningStaysOff(10, Reader(chance), snapshot, commands, flight, storm: false, round: 1);
 
         Assert.True(sent == commands.Asked.Count, name + ": sent " + commands.Asked.Count);
         Assert.All(commands.Asked, a => Assert.Equal((SettingId.LightningBreakChance, 0d), a));
@@ -88,13 +88,13 @@ public sealed class PlaneLightningOffTests
         // Frames a tenth of a second apart over 2.5 s: the stimulus.
         for (double clock = 5; clock < 7.5; clock += 0.1)
         {
-            off.Step(clock, read, new Snapshot(), commands, flight, storm: true, round: 3);
+            off.PlaneLightningStaysOff(clock, read, new Snapshot(), commands, flight, storm: true, round: 3);
         }
 
         Assert.Equal(3, reads);
         Assert.Equal(3, commands.Asked.Count);
         off.Reset();
-        off.Step(7.55, read, new Snapshot(), commands, flight, storm: true, round: 4);
+        off.PlaneLightningStaysOff(7.55, read, new Snapshot(), commands, flight, storm: true, round: 4);
         Assert.Equal(4, reads);
     }
 

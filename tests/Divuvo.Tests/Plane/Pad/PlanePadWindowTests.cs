@@ -71,7 +71,7 @@ public sealed class PlanePadWindowTests
         Assert.NotEqual(0UL, outcome.QuietPulseGestureId);
         Assert.Equal((DivuvoPlaneHudSync.ThunderSpacing, DivuvoPlaneHudSync.ThunderSpread), (outcome.ThunderSpacingSeconds, outcome.ThunderLoudnessSpreadDb));
         Assert.True(host.WorldPresentation.Highlights.Renderer.ForceRenderingOff, "no highlight marks in plane mode");
-        Assert.Equal(DivuvoPlaneHudSync.LeverTrackColour, host.TemplateHud!.SpeedScale!.GameObject.GetComponent<Divuvo.Engine.UI.Graphics.Image>()!.Color);
+        Assert.Equal(DivuvoPlaneHudSync.PlaneLeverTrackColour, host.TemplateHud!.SpeedScale!.GameObject.GetComponent<Divuvo.Engine.UI.Graphics.Image>()!.Color);
         // Half a second after the bolt: the stimulus.
         harness.App.RunFrames(30);
         pointer.Click(pad.StormKey.Button!);
@@ -170,7 +170,7 @@ public sealed class PlanePadWindowTests
         Assert.NotEqual(0UL, outcome.QuietPulseGestureId);
         Assert.Equal((DivuvoPlaneHudSync.ThunderSpacing, DivuvoPlaneHudSync.ThunderSpread), (outcome.ThunderSpacingSeconds, outcome.ThunderLoudnessSpreadDb));
         Assert.True(host.WorldPresentation.Highlights.Renderer.ForceRenderingOff, "no highlight marks in plane mode");
-        Assert.Equal(DivuvoPlaneHudSync.LeverTrackColour, host.TemplateHud!.SpeedScale!.GameObject.GetComponent<Divuvo.Engine.UI.Graphics.Image>()!.Color);
+        Assert.Equal(DivuvoPlaneHudSync.PlaneLeverTrackColour, host.TemplateHud!.SpeedScale!.GameObject.GetComponent<Divuvo.Engine.UI.Graphics.Image>()!.Color);
         Assert.True(pad.Clock >= due - 0.05f, $"the first bolt fell at {pad.Clock}, before {due}");
     }
 }

@@ -62,6 +62,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             size = zoom.PlanePeopleZoomOrtho(FrameCount, zoomDt, size, _cameraController.Framing.Height / 2f, out bool zoomSnap);
             subject = zoom.PlanePeopleZoomSubject(aspect, subject, _cameraController.TryGetCameraMetrics(out _, out int pixelHeight) ? pixelHeight : 0f, zoomDt);
             _cameraController.SetShipFollowManualOrthographicSize(size, snap || zoomSnap);
+            plane.Camera.PlaneSubjectUsed(subject);
             // The subject is a frame of its own making that changes size as it widens and leads: the follow must not
             // take those changes for a breaking ship and hold the camera back to absorb them.
             _cameraController.ResetShipFollowRecomposition();

@@ -11,7 +11,7 @@ public sealed partial class DivuvoHost
     internal float QaPlaneEntryZoom => _features.PlaneMode.Camera.Feel.PlaneEntryZoom;
 
     /// <summary>The weight of the cloud bank the plane breaks out of at its entry, 0..1.</summary>
-    internal float QaPlaneEntryMist => _features.PlaneMode.Camera.Feel.EntryBank;
+    internal float QaPlaneEntryMist => _features.PlaneMode.Camera.Feel.PlaneEntryBank;
 
     /// <summary>The camera's eased lead share ahead of the plane.</summary>
     internal float QaPlaneLeadShare => _features.PlaneMode.Camera.LeadShare;

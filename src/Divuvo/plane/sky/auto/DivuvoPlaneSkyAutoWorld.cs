@@ -48,13 +48,13 @@ internal sealed class DivuvoPlaneSkyAutoWorld(DivuvoPlaneMode mode, DivuvoPlaneF
 
     public bool StartGust()
     {
-        pad.WindPressed();
+        pad.PlaneWindPressed();
         return pad.GustLeft > 0f;
     }
 
     public bool StartStorm()
     {
-        pad.StormPressed();
+        pad.PlaneStormPressed();
         return pad.StormOn || pad.StormPending;
     }
 
