@@ -140,7 +140,7 @@ public class ShipyardViewBench : ShipyardScreenBench
 
         // Idle frames are measured over several of the wheel editor's redraw periods: it draws its whole picture again
         // after a run of frames at rest, and a window shorter than a period can miss what that redraw allocates.
-        int window = 4 * (ShipyardWheelEditor.WheelsRestFramesMost + 1);
+        int window = 4 * (ShipyardWheelEditor.WWholeEvery + 1);
         (double update, long updateMost) = Allocated(window, () => _view.Update());
         Console.WriteLine($"// idle update: {update} B a frame on this thread over {window} frames, most in one frame {updateMost} B");
         (double frame, long frameMost) = Allocated(window, Frame);

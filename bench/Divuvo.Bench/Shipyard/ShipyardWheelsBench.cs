@@ -69,7 +69,7 @@ public class ShipyardWheelsBench : ShipyardScreenBench
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         int rest = 0;
-        while (_view.Wheels.WheelsRestFrames < ShipyardWheelEditor.WheelsRestFramesMost)
+        while (_view.Wheels.WheelsRestFrames < ShipyardWheelEditor.WWholeEvery)
         {
             _view.Update();
             rest++;

@@ -7,9 +7,9 @@ namespace Divuvo.Shipyard.View.Wheels;
 /// </summary>
 public sealed class ShipyardWheelDrawer
 {
-    public const float InSeconds = 0.33f;
-    public const float OutSeconds = 0.24f;
-    public const float Flick = 350;
+    public const float WSetIn = 0.33f;
+    public const float WSetOut = 0.24f;
+    public const float WSetFlick = 350;
     public const float LongestStep = 0.05f;
 
     private bool _was;
@@ -50,7 +50,7 @@ public sealed class ShipyardWheelDrawer
 
         if (!Held)
         {
-            float step = MathF.Min(dt, LongestStep) / (Open ? InSeconds : OutSeconds);
+            float step = MathF.Min(dt, LongestStep) / (Open ? WSetIn : WSetOut);
             _slide = Open ? MathF.Min(1, _slide + step) : MathF.Max(0, _slide - step);
         }
 
@@ -106,7 +106,7 @@ public sealed class ShipyardWheelDrawer
 
         Held = false;
         P = Math.Clamp(_heldAt, 0, 1);
-        if (_heldSpeed > Flick || (_heldSpeed >= -Flick && P <= 0.5f))
+        if (_heldSpeed > WSetFlick || (_heldSpeed >= -WSetFlick && P <= 0.5f))
         {
             SetOpen(false);
             _was = false;

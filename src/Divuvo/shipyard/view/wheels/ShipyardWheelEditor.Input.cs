@@ -16,7 +16,7 @@ namespace Divuvo.Shipyard.View.Wheels;
 internal sealed partial class ShipyardWheelEditor
 {
     public const float TapSlop = 14;
-    public const float PressSlop = 40;
+    public const float WPress = 40;
 
     internal List<(float X0, float Y0, float X1, float Y1, string Role, int K)> WHits { get; } = [];
     private ShipyardWheelPointer? _wPtr;
@@ -374,7 +374,7 @@ internal sealed partial class ShipyardWheelEditor
                 break;
             // A press on the hand or on open water drags the hand at once; one on a part only once it is clearly
             // not a tap on that part.
-            case "ship" when WheelStep == 2 && WheelSelected < 0 && ((ptr.Hand && ptr.Moved) || Vector2.Distance(p, ptr.P0) > PressSlop):
+            case "ship" when WheelStep == 2 && WheelSelected < 0 && ((ptr.Hand && ptr.Moved) || Vector2.Distance(p, ptr.P0) > WPress):
                 // Once out of the press distance it is a drag of the hand for good, back near the press or not.
                 ptr.Hand = true;
                 if (_w.PartGhost is null)
@@ -409,7 +409,7 @@ internal sealed partial class ShipyardWheelEditor
         }
     }
 
-    private bool WPressed(ShipyardWheelPointer ptr) => !ptr.Moved || Vector2.Distance(ptr.P, ptr.P0) <= PressSlop;
+    private bool WPressed(ShipyardWheelPointer ptr) => !ptr.Moved || Vector2.Distance(ptr.P, ptr.P0) <= WPress;
 
     private void WUp(ShipyardWheelPointer ptr, double now)
     {

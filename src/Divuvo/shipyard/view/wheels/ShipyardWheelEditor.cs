@@ -271,7 +271,7 @@ internal sealed partial class ShipyardWheelEditor
         _sheet.Lefty = _v.Lefty;
         // A held pointer, the open name card or a wheel easing to its entry redraws every frame.
         bool moving = _wPtr is not null || NameCard.WNameIsOpen || WEaseKind is not null;
-        if (!_wWhole && !moving && WShownNow(now).Equals(WShown) && ++_wRestFrames < WheelsRestFramesMost)
+        if (!_wWhole && !moving && WShownNow(now).Equals(WShown) && ++_wRestFrames < WWholeEvery)
         {
             Picture.WPulses(now);
             return;
@@ -288,7 +288,7 @@ internal sealed partial class ShipyardWheelEditor
 
     /// <summary>Every this many frames at rest the editor is drawn whole: what nothing told it of shows within half
     /// a second.</summary>
-    internal const int WheelsRestFramesMost = 30;
+    internal const int WWholeEvery = 30;
 
     /// <summary>For benchmarks: frames at rest since the last redraw.</summary>
     internal int WheelsRestFrames => _wRestFrames;

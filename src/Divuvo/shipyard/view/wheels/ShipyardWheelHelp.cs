@@ -34,6 +34,10 @@ internal sealed class ShipyardWheelHelp
     }
 
     private const float HelpInSeconds = 0.24f, HelpOutSeconds = 0.18f;
+
+    /// <summary>The help window's width, its top below the frame's top, its step rows' pitch, and the sheet x of its
+    /// middle.</summary>
+    internal const float HelpW = 1440, HelpTop = 120, HelpRow = 96, HelpMid = 1156;
     private static readonly string[] WHelpBodies = ["shipyard_v2_help_hull", "shipyard_v2_help_parts", "shipyard_v2_help_paint", "shipyard_v2_help_corners", "shipyard_v2_help_launch"];
     private readonly string[] _wHelpSteps = ["", "", ""];
     private string? _wHelpStepsOf;
@@ -108,13 +112,13 @@ internal sealed class ShipyardWheelHelp
 
         float t = Math.Clamp(HelpShown, 0, 1), fade = t * t * (3 - 2 * t), u = _e.Settings.WHudUnit, h = _sheet.SafeH;
         float e = t - 1, s = HelpOpen ? 0.9f + 0.1f * (1 + 2.6f * e * e * e + 1.6f * e * e) : 0.94f + 0.06f * t;
-        float mx = _sheet.MX(1156), my = h - 530;
+        float mx = _sheet.MX(HelpMid), my = h - 530;
         float X(float x) => mx + (x - mx) * s;
         float Y(float y) => my + (y - my) * s;
 
         _e.Picture.WFade(fade);
         _e.Picture.Top.Rect(-400, -400, _sheet.SafeW + 800, h + 800, new Rgba32(0, 0, 0, 115));
-        float wx0 = X(_sheet.MX(436)), wx1 = X(_sheet.MX(1876)), wy0 = Y(h - 940), wy1 = Y(h - 120);
+        float wx0 = X(_sheet.MX(HelpMid - (HelpW / 2))), wx1 = X(_sheet.MX(HelpMid + (HelpW / 2))), wy0 = Y(h - 940), wy1 = Y(h - HelpTop);
         _e.Picture.WWindow(wx0, wy0, wx1 - wx0, wy1 - wy0, s, u);
         var xc = new Vector2(wx1 - 66 * u * s, wy1 - 66 * u * s);
         float k = 16 * u * s;
@@ -135,7 +139,7 @@ internal sealed class ShipyardWheelHelp
 
         for (int i = 0; i < 6; i++)
         {
-            float y = Y(h - (290 + 96 * i));
+            float y = Y(h - (290 + (HelpRow * i)));
             if (i < 5)
             {
                 string label = i < 3 ? _wHelpSteps[i] : i == 3 ? W("shipyard_v2_help_corners_t") : W("shipyard_launch");
@@ -154,7 +158,7 @@ internal sealed class ShipyardWheelHelp
             _e.Picture.TxtWrap(body, X(_sheet.MX(816)), y, 29 * s, WHelpBody, 1020 * s, 2, upper: false);
         }
 
-        _e.Picture.Top.Plate(X(mx - 150), Y(h - 900), 300 * s, 70 * s, 14.545454f * u * s, WYellow, WYellow, 0);
+        _e.Picture.Top.Plate(X(mx - 150), Y(h - 900), 300 * s, 70 * s, ShipyardWheelSheet.KeyCornerHud * u * s, WYellow, WYellow, 0);
         TextLabel got = _e.Settings.WTopTxt(T("shipyard_got_it"), mx, Y(h - 865), 36 * s, WInk, TextAlignment.Center, 280 * s, 20 * s);
         got.Bold = true;
         _e.Picture.WFade(1);

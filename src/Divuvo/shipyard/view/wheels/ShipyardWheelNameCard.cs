@@ -71,7 +71,7 @@ internal sealed class ShipyardWheelNameCard
         _wNameCard.Pivot = new Vector2(0.5f, 0.5f);
         RectTransform plate = Node("Plate", _wNameCard);
         Stretch(plate);
-        DivuvoHudUi.Panel(plate, Ui(WWindowFill), 14.545454f * 1.0414658f, raycast: true);
+        DivuvoHudUi.Panel(plate, Ui(WWindowFill), ShipyardWheelSheet.KeyCornerHud * 1.0414658f, raycast: true);
         _wNameTitle = WNameText(true, 60, Ui(WWhite), 52, 422, 1356, 84);
         RectTransform field = Node("Field", _wNameCard);
         Place(field, 44, 264, 1372, 128);
@@ -178,7 +178,7 @@ internal sealed class ShipyardWheelNameCard
         _wNameCard.AnchorMin = _wNameCard.AnchorMax = Vector2.Zero;
         _wNameCard.Pivot = new Vector2(0.5f, 0.5f);
         _wNameCard.SizeDelta = new Vector2(NameCardW, NameCardH);
-        _wNameCard.AnchoredPosition = new Vector2((safeW - 2312) / 2 + 1156, safeH - NameCardTop - NameCardH / 2);
+        _wNameCard.AnchoredPosition = new Vector2((safeW - ShipyardWheelSheet.PW) / 2 + 1156, safeH - NameCardTop - NameCardH / 2);
     }
 
     /// <summary>Keeps the typed name (cleaned). A name that cleans to nothing keeps the present name when the card

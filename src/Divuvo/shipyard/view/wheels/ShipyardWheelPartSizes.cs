@@ -151,7 +151,7 @@ internal sealed class ShipyardWheelPartSizes
         float centre = ptr.A0;
         if (ptr.K is 1 or 2 && len is not null)
         {
-            float dx = (p.X - ptr.P0.X) / 12.4f;
+            float dx = (p.X - ptr.P0.X) / ShipyardWheelSheet.PK;
             float v = MathF.Round((ptr.V0 + (ptr.K == 2 ? dx : -dx)) * 2, MidpointRounding.ToEven) / 2;
             v = Math.Clamp(v, len.Min, Math.Max(len.Min, Math.Min(len.Max, hull.Len)));
             WHandleText = _e.Picture.WLenText(v, true);

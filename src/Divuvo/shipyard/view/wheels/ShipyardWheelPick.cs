@@ -8,16 +8,16 @@ namespace Divuvo.Shipyard.View.Wheels;
 public static class ShipyardWheelPick
 {
     /// <summary>How far around the finger the search looks.</summary>
-    public const float Reach = 26;
+    public const float WReach = 26;
 
     /// <summary>How far a small part reaches to the finger.</summary>
-    public const float SmallReach = 16;
+    public const float WSmallReach = 16;
 
     /// <summary>Below this drawn area (square frame units) a part is small.</summary>
-    public const float SmallArea = 2000;
+    public const float WSmallArea = 2000;
 
     /// <summary>From this drawn area up a part under the finger gives way to a small part close by.</summary>
-    public const float BigArea = 4800;
+    public const float WBigArea = 4800;
 
     /// <summary>What is seen at a point: a part index, -1 the hull, -2 nothing.</summary>
     public delegate int Seen(Vector2 p);
@@ -35,7 +35,7 @@ public static class ShipyardWheelPick
             for (int dx = -26; dx <= 26; dx += 2)
             {
                 int d = dx * dx + dy * dy;
-                if (d > Reach * Reach)
+                if (d > WReach * WReach)
                 {
                     continue;
                 }
@@ -64,7 +64,7 @@ public static class ShipyardWheelPick
                     near = what;
                 }
 
-                if (d <= SmallReach * SmallReach && d < smallD && area(what) < SmallArea)
+                if (d <= WSmallReach * WSmallReach && d < smallD && area(what) < WSmallArea)
                 {
                     smallD = d;
                     small = what;
@@ -72,7 +72,7 @@ public static class ShipyardWheelPick
             }
         }
 
-        if (small >= 0 && (direct < 0 || direct == small || area(direct) >= BigArea))
+        if (small >= 0 && (direct < 0 || direct == small || area(direct) >= WBigArea))
         {
             return small;
         }

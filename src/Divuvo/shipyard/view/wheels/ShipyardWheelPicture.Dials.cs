@@ -573,6 +573,9 @@ internal sealed partial class ShipyardWheelPicture
     /// "FUNNELS" ran up against "LIFEBOATS".</summary>
     private const float SectionWordGap = 44;
 
+    /// <summary>A section label's text size, and the least it shrinks to in a narrow section.</summary>
+    internal const float WBarWord = 34, WBarWordMin = 18;
+
     private void WBar()
     {
         (float x0, float y0, float x1, float y1) = _sheet.BarBox();
@@ -602,7 +605,7 @@ internal sealed partial class ShipyardWheelPicture
                 S.Rect(l - 1, y0 + 26, 2, bh - 52, WLine);
             }
 
-            WTxt(W(WKey("shipyard_v2_section_", ShipyardWheelTables.Sections[s].Name)), centre, cy, 34, chosen ? WPickInk : WWhite, TextAlignment.Center, a - SectionWordGap, 18);
+            WTxt(W(WKey("shipyard_v2_section_", ShipyardWheelTables.Sections[s].Name)), centre, cy, WBarWord, chosen ? WPickInk : WWhite, TextAlignment.Center, a - SectionWordGap, WBarWordMin);
             _e.WHit(l, y0, centre + a / 2, y1, "section", s);
         }
     }

@@ -277,7 +277,7 @@ internal sealed partial class ShipyardWheelPicture
     /// the bottom, none at 70 %) and a yellow cap along its top; s is the page's scale and u the HUD unit.</summary>
     internal void WWindow(float x, float y, float w, float h, float s, float u)
     {
-        float r = Math.Clamp(14.545454f * u * s, 0, MathF.Max(0, MathF.Min(w, h) / 2));
+        float r = Math.Clamp(ShipyardWheelSheet.KeyCornerHud * u * s, 0, MathF.Max(0, MathF.Min(w, h) / 2));
         Top.Plate(x, y, w, h, r, WWindowFill, WWindowFill, 0);
         for (int k = 0; k < WindowBands; k++)
         {

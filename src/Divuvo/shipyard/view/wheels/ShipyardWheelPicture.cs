@@ -16,6 +16,11 @@ namespace Divuvo.Shipyard.View.Wheels;
 // the launch panel (status and freeboard meter) and close, the trim strip, both wheels, the section bar and the toast.
 internal sealed partial class ShipyardWheelPicture
 {
+    // The picture's looks: the hubs, the section bar and the meter each have one look, the wheels are drawn crisp,
+    // paint shows no colour bands and the zones are not greyed. Nothing changes them.
+    internal const int WHubLook = 0, WBarLook = 0, WMeterLook = 0;
+    internal const bool WBandPaint = false, WZoneGrey = false;
+
     private readonly ShipyardWheelEditor _e;
     private readonly DivuvoShipyardView _v;
     private readonly ShipyardWork _w;
@@ -344,12 +349,15 @@ internal sealed partial class ShipyardWheelPicture
         WHandle(2, new Vector2(r + 42, midY), vertical: false);
     }
 
+    /// <summary>A size handle's dot radius, and the half side of the square a press on it hits.</summary>
+    internal const float HandleR = 36, HandleHit = 54;
+
     private void WHandle(int k, Vector2 at, bool vertical)
     {
         bool pulled = _e.PartSizes.WHandleK == k;
         S.Dot(at, 46, new Rgba32(WMark.R, WMark.G, WMark.B, 46));
-        S.Dot(at, 36, pulled ? WMark : WSelf);
-        S.Circle(at, 36, 4, WMark);
+        S.Dot(at, HandleR, pulled ? WMark : WSelf);
+        S.Circle(at, HandleR, 4, WMark);
         Rgba32 ink = pulled ? WInk : WWhite;
         var axis = vertical ? new Vector2(0, 1) : new Vector2(1, 0);
         var across = new Vector2(axis.Y, axis.X);
@@ -363,7 +371,7 @@ internal sealed partial class ShipyardWheelPicture
             S.Convex(_wArrow, ink);
         }
 
-        _e.WHit(at.X - 54, at.Y - 54, at.X + 54, at.Y + 54, "handle", k);
+        _e.WHit(at.X - HandleHit, at.Y - HandleHit, at.X + HandleHit, at.Y + HandleHit, "handle", k);
         if (pulled && _e.PartSizes.WHandleText is { Length: > 0 } text)
         {
             float w = text.Length * 17 + 36;
@@ -542,7 +550,7 @@ internal sealed partial class ShipyardWheelPicture
                 return (W("shipyard_v2_status_flips"), WRed, "tilt");
         }
 
-        if (WFreeboard() is var f && !float.IsNaN(f) && f < 0.2f)
+        if (WFreeboard() is var f && !float.IsNaN(f) && f < FreeLow)
         {
             return (W("shipyard_v2_status_low"), WAmber, "weight");
         }
@@ -624,10 +632,14 @@ internal sealed partial class ShipyardWheelPicture
         return (float)((2 * _w.WaterRow - c) / (keel - c));
     }
 
+    /// <summary>The freeboard fraction that fills the meter, and the one below which the ship sits low (the meter's
+    /// mark, a third of the way along).</summary>
+    internal const float FreeFull = 0.6f, FreeLow = 0.2f;
+
     private void WMeter(float x0, float y0, float x1)
     {
         float free = WFreeboard();
-        float f = float.IsNaN(free) ? 0 : Math.Clamp(free / 0.6f, 0, 1);
+        float f = float.IsNaN(free) ? 0 : Math.Clamp(free / FreeFull, 0, 1);
         float bx = x0 + 122, w = x1 - 30 - bx;
         S.Plate(bx, y0 + 11, w, 12, 6, new Rgba32(255, 255, 255, 36), WEdge, 0);
         if (f > 0.005f)
@@ -645,9 +657,12 @@ internal sealed partial class ShipyardWheelPicture
             return WRed;
         }
 
-        return f < 0.2f ? Blend(WRed, WAmber, Math.Clamp((f - 0.05f) / 0.15f, 0, 1)) : Blend(WAmber, WGreen, Math.Clamp((f - 0.2f) / 0.12f, 0, 1));
+        return f < FreeLow ? Blend(WRed, WAmber, Math.Clamp((f - 0.05f) / 0.15f, 0, 1)) : Blend(WAmber, WGreen, Math.Clamp((f - FreeLow) / 0.12f, 0, 1));
     }
 
+
+    /// <summary>The trim strip's top below the frame's top, and its height.</summary>
+    internal const float TrimTop = 164, TrimH = 64;
 
     private string? _wTrimSayMeasured, _wTrimFixMeasured;
     private float _wTrimSayW, _wTrimFixW;
@@ -735,7 +750,7 @@ internal sealed partial class ShipyardWheelPicture
         string sentence = WTrimSay(_w.Est.Verdict, tilt);
         TrimStripText = sentence;
 
-        float b = _sheet.SafeH - 228, c = b + 32, e = _sheet.SafeW - 187;
+        float b = _sheet.SafeH - (TrimTop + TrimH), c = b + (TrimH / 2), e = _sheet.SafeW - 187;
         TextLabel say = WTxt(sentence, 0, c, 28, WWhite, TextAlignment.Left, 1200);
         // The strip is drawn again in every pass while the ship lists: a text is measured only when it is another one.
         // A pooled label measures at the size it was last drawn at: a width taken at another size is used for this
@@ -763,7 +778,7 @@ internal sealed partial class ShipyardWheelPicture
         }
 
         float f = e - sayW - d - 60;
-        WGlass(S, f, b, e - f, 64, 32, WCoachFill, colour, 3);
+        WGlass(S, f, b, e - f, TrimH, 32, WCoachFill, colour, 3);
         WPlaceText(say, f + 28, c, sayW + 8);
         if (fix is not null)
         {
@@ -771,7 +786,7 @@ internal sealed partial class ShipyardWheelPicture
             WPlaceText(fix, e - d / 2 - 8 - (d - 8) / 2, c, d - 8);
             // Made centred on the frame's left edge to be measured, the word was hidden as cut off; it is whole here.
             fix.GameObject.SetActive(true);
-            _e.WHit(e - d - 16, b - 4, e, b + 68, "trim");
+            _e.WHit(e - d - 16, b - 4, e, b + TrimH + 4, "trim");
         }
 
         _wTrimX0 = f;

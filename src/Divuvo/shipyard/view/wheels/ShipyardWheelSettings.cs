@@ -118,7 +118,7 @@ internal sealed class ShipyardWheelSettings
             return;
         }
 
-        ShipyardWheelPicture.WGlass(_e.Picture.S, x, y, b, b, 14.545454f * WHudUnit, _e.WHeld("settings") ? WKeyLitGlass : WBarFill, WBarEdge, 3.6363635f * WHudUnit);
+        ShipyardWheelPicture.WGlass(_e.Picture.S, x, y, b, b, ShipyardWheelSheet.KeyCornerHud * WHudUnit, _e.WHeld("settings") ? WKeyLitGlass : WBarFill, WBarEdge, ShipyardWheelSheet.KeyEdgeHud * WHudUnit);
         _e.Picture.HudGlyph("settings", "gear", x + b / 2, y + b / 2, 0.56f * b, WWhite, 2.2f);
     }
 
@@ -187,7 +187,7 @@ internal sealed class ShipyardWheelSettings
         }
 
         float rowH = text * 82 * u, plateTop = top - 52 * u, n = to - from;
-        _e.Picture.Top.Plate(x + 34 * u, plateTop - n * rowH, g - 68 * u, n * rowH, 14.545454f * u, WSector, WEdge, 3.6363635f * u);
+        _e.Picture.Top.Plate(x + 34 * u, plateTop - n * rowH, g - 68 * u, n * rowH, ShipyardWheelSheet.KeyCornerHud * u, WSector, WEdge, ShipyardWheelSheet.KeyEdgeHud * u);
         for (int i = from; i < to; i++)
         {
             float ry = plateTop - (i - from + 1) * rowH;
@@ -233,12 +233,12 @@ internal sealed class ShipyardWheelSettings
         Place(ask.RectTransform, x + 34 * u, top - 40 * u - text * 34 * u * 3.3f, g - 68 * u, text * 34 * u * 4);
         float by = top - 190 * u - 110 * u, bw = g - 68 * u;
         Rgba32 yes = _e.WHeldIn(x + 34 * u, by, x + 34 * u + bw, by + 110 * u) ? WithAlpha(WRed, 0.8f) : WRed;
-        _e.Picture.Top.Plate(x + 34 * u, by, bw, 110 * u, 14.545454f * u, yes, WRed, 0);
+        _e.Picture.Top.Plate(x + 34 * u, by, bw, 110 * u, ShipyardWheelSheet.KeyCornerHud * u, yes, WRed, 0);
         WTopTxt(W("shipyard_v2_restart_yes"), x + 34 * u + bw / 2, by + 55 * u, text * 38 * u, WWhite, TextAlignment.Center, bw - 40 * u, 20 * u);
         _e.WHit(x + 34 * u, by, x + 34 * u + bw, by + 110 * u, "set_restart_yes");
         by -= 16 * u + 110 * u;
         Rgba32 no = _e.WHeldIn(x + 34 * u, by, x + 34 * u + bw, by + 110 * u) ? WRowPress : WSector;
-        _e.Picture.Top.Plate(x + 34 * u, by, bw, 110 * u, 14.545454f * u, no, WEdge, 3.6363635f * u);
+        _e.Picture.Top.Plate(x + 34 * u, by, bw, 110 * u, ShipyardWheelSheet.KeyCornerHud * u, no, WEdge, ShipyardWheelSheet.KeyEdgeHud * u);
         WTopTxt(W("shipyard_v2_no"), x + 34 * u + bw / 2, by + 55 * u, text * 38 * u, WWhite, TextAlignment.Center, bw - 40 * u, 20 * u);
         _e.WHit(x + 34 * u, by, x + 34 * u + bw, by + 110 * u, "set_restart_no");
     }

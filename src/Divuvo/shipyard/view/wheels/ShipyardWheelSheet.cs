@@ -16,6 +16,10 @@ public sealed class ShipyardWheelSheet
     public const float LSplit = 378, LOuter0 = 384, LOuterV = 432;
     public const float BarH = 132;
 
+    /// <summary>The HUD's key corner radius and edge width, in HUD units; times the HUD unit they match the HUD's
+    /// own keys at any screen size.</summary>
+    public const float KeyCornerHud = 14.545454f, KeyEdgeHud = 3.6363635f;
+
     /// <summary>Canvas units per frame unit; 0 until first fitted.</summary>
     public float K { get; private set; }
 

@@ -5,8 +5,13 @@ namespace Divuvo.Shipyard.View.Wheels;
 public static class ShipyardWheelTurn
 {
     public const float EntryDegrees = 30;
-    public const float FlingTime = 0.16f;
-    public const float FlingWindow = 0.08f;
+    /// <summary>The softer wheel feel: a longer run-on after a fling. Off in this game.</summary>
+    public const bool WWheelSoft = false;
+
+    /// <summary>How long a fling runs on at the last speed.</summary>
+    public static float WFlingTime => WWheelSoft ? 0.3f : 0.16f;
+
+    public const float WFlingStill = 0.08f;
     public const float EndSoftness = 0.35f;
 
     /// <summary>The wheel's fractional position after a turn of <paramref name="acc"/> degrees from a press at
@@ -28,7 +33,7 @@ public static class ShipyardWheelTurn
 
     /// <summary>Entries a let-go adds: the last speed (degrees a second) for the fling time, unless the thumb had
     /// stopped for longer than the fling window.</summary>
-    public static float Fling(float speed, float sinceLastMove) => sinceLastMove <= FlingWindow ? speed / EntryDegrees * FlingTime : 0;
+    public static float Fling(float speed, float sinceLastMove) => sinceLastMove <= WFlingStill ? speed / EntryDegrees * WFlingTime : 0;
 
     /// <summary>Where the wheel settles when let go: after a turn, the fling's end; after a tap, the entry under the
     /// thumb when there is one, else the one it showed.</summary>

@@ -161,7 +161,7 @@ public sealed class ShipyardWheelPassWindowTests
             most = Math.Max(most, rests);
             was = rests;
         }), () => $"three whole passes at rest: {passes}, the longest rest {most} frames");
-        Assert.Equal(ShipyardWheelEditor.WheelsRestFramesMost - 1, most);
+        Assert.Equal(ShipyardWheelEditor.WWholeEvery - 1, most);
     }
     [HostWindowFact]
     public void TheHelpPagesBodiesWrapInTheRegularFontAndTheDrawersHeadingsAreSpacedApart()

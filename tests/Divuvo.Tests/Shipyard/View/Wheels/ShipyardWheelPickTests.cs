@@ -70,7 +70,7 @@ public sealed class ShipyardWheelPickTests
             probes++;
             return -2;
         }, _ => 0, out _);
-        Assert.Equal(ShipyardWheelPick.Reach, farthest, 3);
+        Assert.Equal(ShipyardWheelPick.WReach, farthest, 3);
         Assert.InRange(probes, 2, 730);
     }
 

@@ -131,7 +131,7 @@ public sealed class ShipyardWheelPlatesTests
 
     [Theory]
     // The help window's cap: lower than its corners, so it is all corner.
-    [InlineData(14.545454f, 12f)]
+    [InlineData(ShipyardWheelSheet.KeyCornerHud, 12f)]
     // A cap deeper than the corners: a band below them and the corners over it.
     [InlineData(10f, 24f)]
     [InlineData(0f, 8f)]

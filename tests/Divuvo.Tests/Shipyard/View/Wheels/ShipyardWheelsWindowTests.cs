@@ -60,7 +60,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
 
             // Held still past the fling window (on the game's clock, which the wheel reads) so the wheel settles
             // where the thumb left it: the stimulus.
-            harness.Clock.Advance(1.5 * ShipyardWheelTurn.FlingWindow);
+            harness.Clock.Advance(1.5 * ShipyardWheelTurn.WFlingStill);
             harness.App.RunFrame();
             Mouse.ReleaseMouse();
             // The frames after the let-go in which the wheels act on the drag: the stimulus.
@@ -224,7 +224,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             float houseLen = ShipyardWheelTables.SizeOf(house, "len"), sternEnd = w.PartMetres(0) - houseLen / 2;
             int floors = (int)ShipyardWheelTables.SizeOf(house, "decks");
             Vector2 grip = view.Wheels.Picture.WheelHandleAt(2)!.Value;
-            thumb.Drag(view.Wheels.FrameToScreen(grip), view.Wheels.FrameToScreen(grip + new Vector2(2 * 12.4f, 0)), view.Wheels.FrameToScreen(grip + new Vector2(4 * 12.4f, 0)));
+            thumb.Drag(view.Wheels.FrameToScreen(grip), view.Wheels.FrameToScreen(grip + new Vector2(2 * ShipyardWheelSheet.PK, 0)), view.Wheels.FrameToScreen(grip + new Vector2(4 * ShipyardWheelSheet.PK, 0)));
             house = ShipyardDrawn.ParsePart(w.G.Design!.Parts[0].Id)!;
             Assert.Equal(houseLen + 4, ShipyardWheelTables.SizeOf(house, "len"));
             Assert.InRange(w.PartMetres(0) - (houseLen + 4) / 2, sternEnd - 0.51f, sternEnd + 0.51f);
