@@ -39,7 +39,7 @@ public sealed class DudazudOfferWindowTests
         Assert.True(rent.IsOpen, "the guide's window did not come after the restart");
         Assert.Equal(DivuvoShipRentView.Offer.World, rent.Mode);
         Assert.Equal(ReferenceUiText.T("dudazud_world_titanic"), rent.TitleLabel.Text);
-        Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD armed offer=world world=antarctica source=restart"));
+        Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD armed offer=world world=antarctica source=hud"));
         Assert.Equal(0, Count(capture, "DIVUVO_MVP_RENT_OFFER shown"));
         window.Shot("dudazud-world-offer.png");
 
@@ -113,7 +113,7 @@ public sealed class DudazudOfferWindowTests
 
         Assert.True(heli.Dock.Select!.IsOpen, "the guide's helicopter offer did not open the helicopter dock");
         Assert.False(host.RentWindow.IsOpen);
-        Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD armed offer=heli kind=kran source=restart"));
+        Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD armed offer=heli kind=kran source=hud"));
         Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD shown offer=heli kind=kran"));
         Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT dock_open from=dudazud"));
         window.ShotIfKept("dudazud heli offer");

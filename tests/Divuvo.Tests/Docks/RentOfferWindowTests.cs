@@ -34,7 +34,7 @@ public sealed class RentOfferWindowTests
         Assert.Equal(DivuvoShipRentView.Offer.Ship, rent.Mode);
         Assert.True(rent.Stage.ShowsShip);
         Assert.Contains("is waiting for you", rent.TitleLabel.Text);
-        Assert.Equal(1, Count(capture, "DIVUVO_MVP_RENT_OFFER shown kind=newcomer ship=" + Titanic + " source=restart"));
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_RENT_OFFER shown kind=newcomer ship=" + Titanic + " source=hud"));
         Assert.False(host.RestartRequested, "the restart went on under the window");
         window.Shot("rent-offer-newcomer.png");
 

@@ -88,6 +88,45 @@ internal sealed class HudPointer(EngineApp app)
         app.RunFrame();
     }
 
+    /// <summary>Turns the mouse wheel over a scrolling list until <paramref name="row"/> stands inside its viewport
+    /// and holds still, as a player scrolls a long sheet to a row below its fold. Fails after a minute of real time.</summary>
+    public void ScrollIntoView(RectTransform viewport, Component row)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        float notches = -1f;
+        float outside = Outside(viewport, row);
+        while (outside > 0f)
+        {
+            Assert.True(wall.Elapsed.TotalSeconds < 60, "waited 60 s scrolling " + row.Name + " into view");
+            Wheel(Centre(viewport), notches);
+            for (int i = 0; i < 4; i++)
+            {
+                app.RunFrame();
+            }
+
+            float now = Outside(viewport, row);
+            if (now > outside)
+            {
+                // The list went the other way: the wheel's sense is the other.
+                notches = -notches;
+            }
+
+            outside = now;
+        }
+
+        RunUntilStill(row, row.Name + " scrolled into view");
+    }
+
+    /// <summary>How far the control's centre lies above or below the viewport, in window pixels; 0 inside.</summary>
+    private static float Outside(RectTransform viewport, Component control)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        viewport.GetWorldCorners(corners);
+        float bottom = MathF.Min(corners[0].Y, corners[2].Y), top = MathF.Max(corners[0].Y, corners[2].Y);
+        float y = Centre(control).Y;
+        return y < bottom ? bottom - y : y > top ? y - top : 0f;
+    }
+
     public void Type(string text)
     {
         Mouse.Type(text);

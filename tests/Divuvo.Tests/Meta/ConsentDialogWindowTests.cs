@@ -65,6 +65,8 @@ public sealed class ConsentDialogWindowTests
             DivuvoHudSettingsRow row = settings.Row("ad_consent")!;
             Assert.True(row.Button.GameObject.ActiveInHierarchy, "the privacy row is offered");
             bool sound = harness.Host.ReferenceSoundEnabled;
+            // The row stands below the sheet's fold: the player scrolls the sheet to it first.
+            pointer.ScrollIntoView(settings.Scroller!.Viewport!, row.Button);
             pointer.Click(row.Button);
             harness.RunUntil(() => dialog.ShowsOptions, "the row opening the consent options");
             Assert.True(dialog.ShowsOptions, "the row opens the consent options");

@@ -30,6 +30,8 @@ public sealed class LicensesPageWindowTests
         DivuvoHudSettingsRow row = settings.Row("licenses")!;
         Assert.Equal(global::Divuvo.Localisation.ReferenceUiText.T("licenses"), row.Label.Text);
 
+        // The row stands below the sheet's fold: the player scrolls the sheet to it first.
+        pointer.ScrollIntoView(settings.Scroller!.Viewport!, row.Button);
         pointer.Click(row.Button);
         harness.RunUntil(() => host.LicensesPageOpen, "the licences row opening its page");
 
