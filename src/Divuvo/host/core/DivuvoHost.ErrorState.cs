@@ -111,7 +111,7 @@ public sealed partial class DivuvoHost
         {
             _worldToolInput?.CancelAllInputGestures();
             // Nothing stays held or owed to a terminal of the failed world.
-            _worldToolInput?.ForgetFailedWorld();
+            _worldToolInput?.ForgetWorldTerminals();
         }
         catch (Exception exception)
         {

@@ -79,7 +79,7 @@ public sealed partial class DivuvoHost
         _session = null;
         _ports = DivuvoHostSessionPorts.None;
         // The drag-held grip, the terminals the tools waited on, the guides and the adapter view belonged to it too.
-        _worldToolInput?.ForgetFailedWorld();
+        _worldToolInput?.ForgetWorldTerminals();
         _recreateSessionOnEnable = true;
     }
 

@@ -172,7 +172,6 @@ public sealed partial class NativeSession
         }
 
         EnsureAirBubbleReadBoundary();
-        GrowRecordBuffer(ref _airBubbleRenderSpecs, SnapshotInfo.AirBubbleCount, AirBubbleCapacity);
         uint copied = 0;
         fixed (AirBubbleRenderSpec* output = _airBubbleRenderSpecs)
         {

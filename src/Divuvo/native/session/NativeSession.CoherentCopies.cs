@@ -158,32 +158,27 @@ public sealed partial class NativeSession
         a.NFlash = a.WorldVfx.VoidFlashCount;
         if (a.CopyDebris)
         {
-            a.Results[SlotDebris] = CopyGrownStream(&SnapshotApiCopyDebrisRenderSpecs, id, ref _debrisRenderScratch,
-                NativeSessionReusableBuffers.MostDebris, ref a.NDebris, ref a.Perf);
+            a.Results[SlotDebris] = CopyStream(&SnapshotApiCopyDebrisRenderSpecs, id, _debrisRenderScratch, out a.NDebris, ref a.Perf);
         }
 
         if (a.CopyGeneric)
         {
-            a.Results[SlotGeneric] = CopyGrownStream(&SnapshotApiCopyGenericTextureRenderSpecs, id, ref _genericTextureRenderScratch,
-                NativeSessionReusableBuffers.MostGenericTextures, ref a.NGeneric, ref a.Perf);
+            a.Results[SlotGeneric] = CopyStream(&SnapshotApiCopyGenericTextureRenderSpecs, id, _genericTextureRenderScratch, out a.NGeneric, ref a.Perf);
         }
 
         if (a.CopyShipFlames)
         {
-            a.Results[SlotShipFlames] = CopyGrownStream(&SnapshotApiCopyShipFlameRenderSpecs, id, ref _shipFlameRenderScratch,
-                NativeSessionReusableBuffers.MostShipFlames, ref a.NShipFlames, ref a.Perf);
+            a.Results[SlotShipFlames] = CopyStream(&SnapshotApiCopyShipFlameRenderSpecs, id, _shipFlameRenderScratch, out a.NShipFlames, ref a.Perf);
         }
 
         if (a.CopyJetFlames)
         {
-            a.Results[SlotJetFlames] = CopyGrownStream(&SnapshotApiCopyJetFlameRenderSpecs, id, ref _jetFlameRenderScratch,
-                NativeSessionReusableBuffers.MostJetFlames, ref a.NJetFlames, ref a.Perf);
+            a.Results[SlotJetFlames] = CopyStream(&SnapshotApiCopyJetFlameRenderSpecs, id, _jetFlameRenderScratch, out a.NJetFlames, ref a.Perf);
         }
 
         if (a.CopyZappers)
         {
-            a.Results[SlotZappers] = CopyGrownStream(&SnapshotApiCopyZapperRenderSpecs, id, ref _zapperRenderScratch,
-                NativeSessionReusableBuffers.MostZappers, ref a.NZappers, ref a.Perf);
+            a.Results[SlotZappers] = CopyStream(&SnapshotApiCopyZapperRenderSpecs, id, _zapperRenderScratch, out a.NZappers, ref a.Perf);
         }
 
         if (a.CopyExplosions)

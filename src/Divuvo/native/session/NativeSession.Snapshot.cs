@@ -294,17 +294,6 @@ public sealed partial class NativeSession
         return result;
     }
 
-    /// <summary>A stream whose buffer grows on demand: the buffer first grows to the <paramref name="count"/> records the
-    /// snapshot holds (never past <paramref name="most"/>), then takes the copy; <paramref name="count"/> ends as the
-    /// records copied.</summary>
-    private unsafe Result CopyGrownStream<T>(delegate*<nint, ulong, T*, uint, uint*, Result> copy, ulong snapshotId, ref T[] buffer, int most,
-        ref uint count, ref SnapshotPerformanceCounters perf)
-        where T : unmanaged
-    {
-        GrowEffectBuffer(ref buffer, count, most);
-        return CopyStream(copy, snapshotId, buffer, out count, ref perf);
-    }
-
     private unsafe Result CopyShipStream<T>(delegate*<nint, ulong, uint, T*, uint, uint*, Result> copy, ulong snapshotId, uint shipId, T[] destination,
         out uint copied, ref SnapshotPerformanceCounters perf)
         where T : unmanaged

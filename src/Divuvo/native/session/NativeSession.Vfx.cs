@@ -121,9 +121,9 @@ public sealed partial class NativeSession
     /// large-object heap.</summary>
     internal const int RecordBufferStart = 1024;
 
-    /// <summary><see cref="GrowEffectBuffer{T}"/> from <see cref="RecordBufferStart"/> records, for the particle and
-    /// sea-fizz streams whose every record sits at the front of their buffer: nothing is allocated while a stream is
-    /// empty, and the buffer grows by doubling up to the stream's <paramref name="most"/> once the world holds more.</summary>
+    /// <summary><see cref="GrowEffectBuffer{T}"/> from <see cref="RecordBufferStart"/> records, for the drawn selection of
+    /// the sea fizz, whose every record sits at the front of its buffer: nothing is allocated while it is empty, and the
+    /// buffer grows by doubling up to <paramref name="most"/> once the world holds more.</summary>
     internal static void GrowRecordBuffer<T>(ref T[] buffer, uint count, int most)
     {
         if (count != 0)

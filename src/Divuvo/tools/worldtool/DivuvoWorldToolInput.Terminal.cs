@@ -248,9 +248,10 @@ public sealed partial class DivuvoWorldToolInput
         _repairTerminalPending = _moveTerminalPending = _dragAllTerminalPending = false;
     }
 
-    /// <summary>The world failed: nothing is owed to its tools any more. Every terminal the game waited on is
-    /// forgotten, the drag-held grip and its circle and the terrain guide go, and the adapter's view starts again.</summary>
-    public void ForgetFailedWorld()
+    /// <summary>The world failed or was let go: nothing is owed to its tools any more. Every terminal the game waited
+    /// on is forgotten, the drag-held grip and its circle and the terrain guide go, and the adapter's view starts
+    /// again.</summary>
+    public void ForgetWorldTerminals()
     {
         ClearDragHeldManagedState();
         ClearOneTickTerminals();

@@ -101,7 +101,7 @@ public sealed class ToolCommandFieldTests
         Gesture(DivuvoToolSelection.WaterJet, out ToolInputRig rig);
         Assert.True(rig.Input.IsTerminalPending(ToolId.WaterJet));
 
-        rig.Input.ForgetFailedWorld();
+        rig.Input.ForgetWorldTerminals();
 
         // No tick of the failed world will ever settle it: the next press arms the tool at once.
         Assert.False(rig.Input.IsTerminalPending(ToolId.WaterJet));
