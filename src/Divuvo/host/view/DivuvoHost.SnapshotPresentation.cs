@@ -15,6 +15,9 @@ public sealed partial class DivuvoHost
     private double _countedOceanBuildMilliseconds;
     private long _visibleWorldSyncCount;
     private long _worldRecentreCount;
+    private bool _oceanPresentationRequestPending;
+    private int _lastOceanPresentationFrame = -1;
+    private long _oceanPresentationCount;
     private Vector3[] _rebaseVertices = [];
     private readonly DivuvoRebaseMainPiece _rebaseMainPiece = new();
 
@@ -22,6 +25,14 @@ public sealed partial class DivuvoHost
     internal long VisibleWorldSyncCount => _visibleWorldSyncCount;
 
     internal long WorldRecentreCount => _worldRecentreCount;
+
+    /// <summary>Sea presentations since start-up, the frame of the last one (−1 forces the next), and whether one is
+    /// owed to a later frame (a second presentation asked in one frame only follows the view).</summary>
+    internal long OceanPresentationCount => _oceanPresentationCount;
+
+    internal int LastOceanPresentationFrame => _lastOceanPresentationFrame;
+
+    internal bool OceanPresentationRequestPending => _oceanPresentationRequestPending;
 
     internal DivuvoSnapshotDebugView DebugView => _debugDraw;
 
@@ -101,13 +112,29 @@ public sealed partial class DivuvoHost
         bool changed = SynchronizeVisibleWorld(updatePresentation: !full && !_managedEmptyWorld, drainNativeEvents: true, requireExactProjection: false);
         if (full && changed)
         {
-            UpdateOceanPresentation();
+            if (_oceanPresentationUpdatedThisFrame)
+            {
+                // The sea was laid for the view before it moved: its coverage follows now, its presentation is owed.
+                RefreshOceanCoverageForCurrentView(force: false);
+                _oceanPresentationRequestPending = true;
+            }
+            else
+            {
+                UpdateOceanPresentation();
+            }
         }
         else if (changed && _managedEmptyWorld)
         {
             // The empty world has no ship presentation to carry the new view: its sea is laid for it here, or it would
             // lag a frame behind the camera until the next snapshot is presented.
             UpdateEmptyWorldPresentation();
+        }
+        else if (!changed && !_oceanPresentationUpdatedThisFrame && (_oceanPresentationRequestPending
+            || _graphicsQualityState.Selection != Divuvo.Quality.DivuvoGraphicsSelection.Auto || _androidGovernorPresentationLevel < 1))
+        {
+            // A frame without a presented snapshot still lays the sea for the view, unless the governor has thinned
+            // the automatic quality's presentation; an owed presentation is always paid.
+            UpdateOceanPresentation();
         }
     }
 
@@ -209,12 +236,17 @@ public sealed partial class DivuvoHost
     {
         if (_oceanPresentationUpdatedThisFrame)
         {
+            _oceanPresentationRequestPending = true;
             RefreshOceanCoverageForCurrentView(force: false);
             return;
         }
 
+        CheckSeaPresentationContract();
         RefreshOceanCoverageForCurrentView(force: false);
         _oceanPresentationUpdatedThisFrame = true;
+        _oceanPresentationRequestPending = false;
+        _lastOceanPresentationFrame = FrameCount;
+        _oceanPresentationCount++;
         // The frame's sea builds, wherever the presentation made them, count as its ocean presentation.
         if (_worldPresentation is { } world)
         {
@@ -222,6 +254,27 @@ public sealed partial class DivuvoHost
             double total = world.OceanCoverageBuildMilliseconds;
             _features.FramePhases.Totals.Ocean += total - Math.Min(total, _countedOceanBuildMilliseconds);
             _countedOceanBuildMilliseconds = total;
+        }
+    }
+
+    // What the sea is laid from must fit before it is laid: a world presented for this session needs a camera that
+    // has a picture and the strip its cloud light goes up in. The strip counts and the snapshot's slices are checked
+    // where the meshes are built.
+    private void CheckSeaPresentationContract()
+    {
+        if (_session is not { } session || _worldPresentation is not { } world || PresentedSessionFrame(session) is null)
+        {
+            return;
+        }
+
+        if (_sceneCamera is not { PixelHeight: >= 1 })
+        {
+            throw new InvalidOperationException("The sea needs a camera with a positive pixel height");
+        }
+
+        if (world.Ocean.CloudLightStrip is not { IsDisposed: false })
+        {
+            throw new InvalidOperationException("The sea has lost its cloud light strip");
         }
     }
 

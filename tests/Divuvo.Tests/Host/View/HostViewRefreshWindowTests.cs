@@ -55,6 +55,38 @@ public sealed class HostViewRefreshWindowTests
         Run(harness, 10);
     }
 
+    [HostWindowFact]
+    public void EachFrameLaysTheSeaOnceAndALostCloudStripStopsTheWorldWithItsReason()
+    {
+        using var harness = new HostHarness(headless: false, frameSliced: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        Run(harness, 10);
+        foreach (bool paused in new[] { false, true })
+        {
+            if (paused)
+            {
+                host.ToggleUserPause();
+                harness.App.RunFrame();
+            }
+
+            for (int i = 0; i < 20; i++)
+            {
+                long before = host.OceanPresentationCount;
+                harness.App.RunFrame();
+                // One presentation a frame (a later ask in the same frame only follows the view and is owed), and
+                // nothing left owed once the frame is over.
+                Assert.Equal(before + 1, host.OceanPresentationCount);
+                Assert.False(host.OceanPresentationRequestPending, $"paused={paused}: a sea presentation left owed");
+            }
+        }
+
+        host.ToggleUserPause();
+        host.WorldPresentation!.Ocean.CloudLightStrip.Dispose();
+        harness.RunUntil(() => host.State == AppState.Error, "the world stopping for its lost cloud strip");
+        Assert.Contains("The sea has lost its cloud light strip", host.ErrorText);
+    }
+
     private static void Run(HostHarness harness, int frames)
     {
         for (int i = 0; i < frames; i++)

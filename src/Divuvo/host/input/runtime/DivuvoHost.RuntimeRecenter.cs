@@ -116,6 +116,7 @@ public sealed partial class DivuvoHost
 
         _oceanPresentationUpdatedThisFrame = false;
         _worldPresentation?.OceanCoverage.Forget();
+        _lastOceanPresentationFrame = -1;
         if (presentNow)
         {
             UpdateShipPresentation(session);
