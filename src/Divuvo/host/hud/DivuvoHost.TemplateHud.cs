@@ -212,6 +212,9 @@ public sealed partial class DivuvoHost
         BindInstalledTemplateHud();
     }
 
+    /// <summary>The template HUD is still being built a few pieces a frame.</summary>
+    private bool TemplateHudBuildPending => _hudInstaller is { InstallPending: true };
+
     /// <summary>Each frame while the template is being built: the next pieces within the frame's budget, or all that
     /// is left once the ship plays or the loading screen has gone; a failed build gives way to the legacy controls.</summary>
     private void ContinueTemplateHudInstall()
@@ -240,6 +243,12 @@ public sealed partial class DivuvoHost
             FallBackToLegacyHud(exception, "install_async");
             BindInstalledTemplateHud();
             return;
+        }
+
+        if (_frameSlicedShipLoadActive)
+        {
+            // The load's record carries how long its controls took to build beside it.
+            _frameSlicedShipLoadTimeline.AsyncHudBuildWallTicks = (long)((RealTime - _hudInstallStartedAt) * Stopwatch.Frequency);
         }
 
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,

@@ -43,6 +43,9 @@ public sealed partial class DivuvoHost
     private GameObject? _bootstrapShipLoadStatus;
     private bool _resumeFrameSlicedShipLoadOnEnable;
 
+    /// <summary>Longest a finished settle waits for the controls built beside it, s.</summary>
+    private const double FrameSlicedControlsWaitSeconds = 10;
+
     public bool FrameSlicedShipLoadActive => _frameSlicedShipLoadActive;
 
     public bool FrameSlicedShipLoadCanCancel => _frameSlicedShipLoadCanCancel;
@@ -533,6 +536,19 @@ public sealed partial class DivuvoHost
         }
 
         Consent.LoadParked = false;
+        // The controls are built a few pieces a frame beside the settle, by the HUD's own frame step; the ship is not
+        // shown before they are whole, or the frame that finished them at once would stall the first moments of play.
+        // A build that never ends (its step no longer runs) is let go after a while: the HUD then finishes at once.
+        long controlsWaitStart = Stopwatch.GetTimestamp();
+        while (TemplateHudBuildPending && Stopwatch.GetElapsedTime(controlsWaitStart).TotalSeconds < FrameSlicedControlsWaitSeconds)
+        {
+            yield return null;
+            if (!IsFrameSlicedShipLoadGenerationActive(generation))
+            {
+                yield break;
+            }
+        }
+
         while (FrameSlicedShipLoadSuspended)
         {
             yield return null;

@@ -126,4 +126,23 @@ public sealed class LoadingScreenWarmupTests
         Assert.Contains(seen, p => p is > 0.5f and < 0.74f);
         Assert.True(last >= 0.76f);
     }
+
+    // The template HUD is built a few pieces a frame beside the settle, and the ship does not play before it is whole:
+    // the frame that would have finished it at once (the best part of a second) no longer falls in the first moments
+    // of play, and the load's record says how long the build ran beside it.
+    [HostWindowFact]
+    public void TheShipPlaysOnlyOnceTheHudBuiltBesideItsSettleIsWhole()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(headless: false, frameSliced: true, drawnLoadingScreen: true);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        Assert.True(host.LoadingScreenVisible);
+        Assert.NotNull(host.TemplateHud);
+        var lines = capture.Lines.ToList();
+        int built = lines.FindIndex(l => l.Text.StartsWith("DIVUVO_HUD_FRAME_SLICED_BUILD ", StringComparison.Ordinal));
+        int loaded = lines.FindIndex(l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_SHIP_LOAD_FRAME ", StringComparison.Ordinal));
+        Assert.True(built >= 0 && loaded > built, $"the HUD's sliced build (line {built}) before the load's end (line {loaded})");
+        Assert.Matches(@" hud_async_wall_ms=[1-9][0-9.]* hud_async_overlaps_preparation=1", lines[loaded].Text);
+    }
 }
