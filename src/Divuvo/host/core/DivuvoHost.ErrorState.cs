@@ -29,6 +29,9 @@ public sealed partial class DivuvoHost
 
     internal bool AutoRestartPending => _autoRestartPending;
 
+    // True only while the failure is reported: an automatic restart follows it.
+    private bool _errorAutoRestart;
+
     /// <summary>How often the host entered its error state (a second error while already in it counts too).</summary>
     internal int ErrorCount => _errorCount;
 
@@ -59,15 +62,24 @@ public sealed partial class DivuvoHost
         }
 
         bool restart = ShouldAutoRestartAfterError(failedWhilePlaying);
+        // The report sees the state the failure came in (a load's failure is the load's) and whether a restart follows.
+        _errorAutoRestart = restart;
+        try
+        {
+            AnalyticsOnError(exception);
+        }
+        finally
+        {
+            _errorAutoRestart = false;
+        }
+
+        _acceptInput = false;
+        _state = AppState.Error;
         if (restart)
         {
             ArmAutoRestart(exception);
         }
 
-        // The report sees the state the failure came in (a load's failure is the load's) and whether a restart follows.
-        AnalyticsOnError(exception);
-        _acceptInput = false;
-        _state = AppState.Error;
         ApplyReferenceErrorHudNoThrow();
         CancelInputGesturesNoThrow();
         HideActiveToolVfx();

@@ -1065,7 +1065,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 WriteFailureHealthCrashKeys();
 
                 string target = _status.SelectedShipId is { Length: > 0 } id && id != "none" ? id : "unknown";
-                DivuvoCrashReports.ReportErrorScreen(exception, stage, CrashLoadStep(), target, "EnterError", _scene.AutoRestartPending);
+                DivuvoCrashReports.ReportErrorScreen(exception, stage, CrashLoadStep(), target, "EnterError", _scene.ErrorAutoRestart);
             }
             catch (Exception report)
             {

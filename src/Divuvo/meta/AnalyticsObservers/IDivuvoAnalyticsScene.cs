@@ -27,7 +27,8 @@ internal interface IDivuvoAnalyticsScene
     /// <summary>The world hints hear of a tool used.</summary>
     void ToolUsedForHints(DivuvoToolSelection tool);
 
-    bool AutoRestartPending { get; }
+    /// <summary>The failure being reported is followed by an automatic restart.</summary>
+    bool ErrorAutoRestart { get; }
 
     /// <summary>Who steps the world, as the crash reports say it: "1" while the library's own runtime carries the
     /// session, "starting" when it was asked for and does not carry it yet, "0" when it was not asked for, and

@@ -238,7 +238,10 @@ public sealed class HostFrameLoopTests
             string report = Assert.Single(receiver.Lines, l => l.StartsWith("error_screen ", StringComparison.Ordinal));
             Assert.StartsWith(line, report, StringComparison.Ordinal);
             Assert.Equal(restarts, report.EndsWith(" auto_restart=1", StringComparison.Ordinal));
-            Assert.Equal(restarts, receiver.Lines.Any(l => l.StartsWith("recovered kind=auto_restart ", StringComparison.Ordinal)));
+            int recovered = receiver.Lines.FindIndex(l => l.StartsWith("recovered kind=auto_restart ", StringComparison.Ordinal));
+            Assert.Equal(restarts, recovered >= 0);
+            // The failure is reported first; the restart it is followed by is armed and reported after it.
+            Assert.True(!restarts || recovered > receiver.Lines.IndexOf(report), "the restart reported before the failure");
         }
         finally
         {

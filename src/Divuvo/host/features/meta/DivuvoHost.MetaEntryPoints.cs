@@ -214,7 +214,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     void IDivuvoAnalyticsScene.ToolUsedForHints(DivuvoToolSelection tool) => WorldHintToolUsed(tool);
 
-    bool IDivuvoAnalyticsScene.AutoRestartPending => _autoRestartPending;
+    bool IDivuvoAnalyticsScene.ErrorAutoRestart => _errorAutoRestart;
 
     // The offline block: the load's gate while ads need the internet, and its screen.
 
