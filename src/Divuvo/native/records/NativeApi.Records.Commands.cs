@@ -89,6 +89,9 @@ public static partial class NativeApi
         StressMeter = 3,
         TriggerBomb = 4,
         FuseBomb = 5,
+
+        /// <summary>No gadget: a pin's attachment (all bits set).</summary>
+        None = uint.MaxValue,
     }
 
     /// <summary>State bits of an attachment.</summary>
