@@ -43,7 +43,9 @@ public sealed class DivuvoOceanPresentation : IDisposable
     private static readonly int s_frontLine = ShaderProperty.PropertyToID("_SeaFrontLine");
     private static readonly int s_frontLineFit = ShaderProperty.PropertyToID("_SeaFrontLineFit");
     private static readonly int s_seaSurface = ShaderProperty.PropertyToID("_PelwickSeaSurface");
-    private static readonly int s_seaSurfaceRect = ShaderProperty.PropertyToID("_PelwickSeaSurfaceRect");
+    /// <summary>Where the sea surface strip lies across the world, for every shader that samples it: zero while there is
+    /// no strip.</summary>
+    public static readonly int OceanSurfaceStripParamsId = ShaderProperty.PropertyToID("_PelwickSeaSurfaceRect");
 
     /// <summary>Texels of the sea surface height strip.</summary>
     public const int SurfaceStripWidth = 1024;
@@ -491,7 +493,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
     {
         if (count <= 1 || slices.Length < count || !(slices[0].X < slices[count - 1].X))
         {
-            Shader.SetGlobalVector(s_seaSurfaceRect, Vector4.Zero);
+            Shader.SetGlobalVector(OceanSurfaceStripParamsId, Vector4.Zero);
             return;
         }
         if (_oceanSurfaceStrip is null)
@@ -518,7 +520,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
         _oceanSurfaceStrip.SetPixelData<Half>(_oceanSurfaceStripTexels);
         float scale = 1f / (SurfaceStripWidth * step);
         Shader.SetGlobalTexture(s_seaSurface, _oceanSurfaceStrip);
-        Shader.SetGlobalVector(s_seaSurfaceRect, new Vector4(scale, 1f / 2048f - first * scale, 1f, 0f));
+        Shader.SetGlobalVector(OceanSurfaceStripParamsId, new Vector4(scale, 1f / 2048f - first * scale, 1f, 0f));
     }
 
     /// <summary>Rebuilds the silt and bedrock meshes when the snapshot carries a new floor revision.</summary>
@@ -721,6 +723,19 @@ public sealed class DivuvoOceanPresentation : IDisposable
         return go;
     }
 
+    // The strip goes with the sea, and no shader is left reading where a strip lay.
+    private void ReleaseOceanSurfaceStrip()
+    {
+        if (_oceanSurfaceStrip is null)
+        {
+            return;
+        }
+
+        _oceanSurfaceStrip.Dispose();
+        _oceanSurfaceStrip = null;
+        Shader.SetGlobalVector(OceanSurfaceStripParamsId, Vector4.Zero);
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -732,7 +747,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
         {
             EngineObject.Destroy(go);
         }
-        _oceanSurfaceStrip?.Dispose();
+        ReleaseOceanSurfaceStrip();
         CloudLightStrip.Dispose();
         FrontLineStrip.Dispose();
         WaterMesh.Dispose();
