@@ -10,6 +10,21 @@ namespace Divuvo.Tests.Host.Stepping;
 [Collection("ShipDataStatics")]
 public class OwnedRuntimeFrameTests
 {
+    // The runtime's snapshots come at its own pace: drawn without the published blend the ship would stutter, so the
+    // two launch choices do not go together and the world says why instead of running.
+    [Fact]
+    public void TheRuntimeIsNotHandedTheWorldWhenThePublishedBlendIsSwitchedOff()
+    {
+        using (DivuvoLaunchOptions.LaunchWith("divuvo_published_interpolation=0"))
+        {
+            using var harness = new HostHarness();
+            harness.Host.RequestOwnedRuntime(true);
+            harness.RunUntilErrorState("the runtime refused the world");
+            Assert.Contains("Native runtime actor requires published snapshot interpolation; remove divuvo_published_interpolation=0",
+                harness.Host.ErrorText);
+        }
+    }
+
     [Fact]
     public void TheRunningWorldIsHandedToTheRuntimeWhichPublishesForTheFramesAndShutsDownWithOneLine()
     {
