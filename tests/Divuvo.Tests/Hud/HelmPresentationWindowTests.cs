@@ -100,6 +100,12 @@ public sealed class HelmPresentationWindowTests
             Assert.False(helm.Pager.ActiveSelf);
             panel.SetSystemsExpanded(false);
 
+            // A ship without lamps: no lights key takes a press, and no label is darkened for a lit key.
+            panel.Refresh(State(3, step: 3) with { Revision = 4, LightsAvailable = false });
+            Assert.All(panel.LightsModeButtons.ToArray(), key => Assert.False(key.Interactable));
+            Assert.All(helm.LightLabels.ToArray(), label => Assert.Equal(UiColor.White, label!.Color));
+            Assert.Equal("UNAVAILABLE", panel.LightsStateLabel!.Text);
+
             // Unavailable helms: every detent greyed and shut, the wheel faded and the warning saying why; the wheel's
             // road gives only the refusal's cue.
             foreach ((bool controls, string reason, string line) in new[]
