@@ -457,16 +457,37 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>Sends the lights controller's pending automatic commands to the session (see the lights automation).</summary>
+    /// <summary>Sends every pending command of the lights controller to the session as an electrical control value
+    /// (1 on, 0 off) and reports each result back; a moved table or a command still pending stops the round, the rest
+    /// go with the next. A command the library refuses outright is a broken contract and throws.</summary>
     internal void FlushShipLightsAutomationCommands()
     {
-        // While the library steps the world on its own thread the frame's own flush sends them once the step is in.
+        // While the library steps the world on its own thread it takes no command (it would throw); the frame's own
+        // round of the lights sends them once the step is in.
         if (_session is null || _state != AppState.Running || _suspended || _managedEmptyWorld || _ports.Library is not { } native || native.HasAsyncWork)
         {
             return;
         }
 
-        _features.ShipLights.Flush(native);
+        while (ShipLights.TryGetNextCommand(out Presentation.DivuvoShipLightCommand command))
+        {
+            float value = command.Enabled ? 1f : 0f;
+            Result result = native.RuntimeTransportEnabled
+                ? native.SubmitRuntimeElectricalControlWithReceipt(command.ElectricalDescriptorIndex, value)
+                : native.SubmitElectricalControl(command.ElectricalDescriptorIndex, value);
+            ShipLights.ReportCommandResult(command, result);
+            if (result is Result.ElectricalRevisionMismatch or Result.ElectricalCommandPending)
+            {
+                return;
+            }
+
+            if (result != Result.Ok)
+            {
+                throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Ship-light control {0} on ship ", command.ControlId)
+                    + string.Format(CultureInfo.InvariantCulture, "{0} rejected AUTO value ", command.ShipId)
+                    + string.Format(CultureInfo.InvariantCulture, "{0}: {1}", command.Enabled ? 1 : 0, result));
+            }
+        }
     }
 
     /// <summary>The legacy controls' lights key: sets the selected ship's lights mode and sends the switches it needs;
