@@ -131,6 +131,40 @@ public sealed class HudShipSystemsWindowTests
         Assert.Equal((reason, available, step), (got, gotAvailable, gotStep));
     }
 
+    // The helm's revision moves only with what the player sees: a changed slot reading, switch state or lamp mode
+    // moves the signature; a slot's bounds, step or pressed value, which the panel does not show, do not.
+    [Theory]
+    [InlineData("same", false)]
+    [InlineData("switch on", true)]
+    [InlineData("reading", true)]
+    [InlineData("lights on", true)]
+    [InlineData("control state moved", true)]
+    [InlineData("bounds", false)]
+    [InlineData("pressed value", false)]
+    public void TheHelmsSignatureFollowsWhatThePlayerSees(string change, bool moves)
+    {
+        var slot = new DivuvoHudShipSystemState(2, null, "PUMP", "OFF", DivuvoHudShipSystemControlKind.Toggle, true, true, false, 0f, 0f, 1f, 1f, 1f, 0f);
+        DivuvoHudShipSystemState changed = change switch
+        {
+            "switch on" => slot with { IsActive = true },
+            "reading" => slot with { ValueLabel = "ON" },
+            "bounds" => slot with { MaximumValue = 4f, Step = 0.5f },
+            "pressed value" => slot with { PressedValue = 0.5f },
+            _ => slot,
+        };
+        var state = new DivuvoHudShipControlState(0, true, true, "GALLEON", 0, 1.9f, false, "", false, 2, true, false, DivuvoHudShipLightsMode.Automatic, [slot], 1);
+        DivuvoHudShipControlState other = state with
+        {
+            Systems = [changed],
+            LightsMode = change == "lights on" ? DivuvoHudShipLightsMode.On : DivuvoHudShipLightsMode.Automatic,
+        };
+        ElectricalControlState[] controls = [default, default, new ElectricalControlState { StateRevision = 5 }];
+        ElectricalControlState[] later = [default, default, new ElectricalControlState { StateRevision = change == "control state moved" ? 6u : 5u }];
+        ulong before = DivuvoHost.CalculateTemplateShipControlSignature(state, 7, 3, controls, true);
+        ulong after = DivuvoHost.CalculateTemplateShipControlSignature(other, 7, 3, later, true);
+        Assert.Equal(moves, before != after);
+    }
+
     // The speed scale's order: the ship's first visible interactive telegraph, taken only when it runs in whole steps
     // from -5 to 5, read in its own steps (halves to even, within -5..5); written even when the control cannot be
     // worked now, and ready only when it is on and powered.
