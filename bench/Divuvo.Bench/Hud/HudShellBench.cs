@@ -61,7 +61,8 @@ public class HudShellBench
 
         _hud.ShowContext(DivuvoHudContextPanel.ShipControl);
         _hud.ShipControlView!.Bind(default);
-        _hud.ShipControlView.Refresh(new DivuvoHudShipControlState(1, true, true, "Galleon", 4.2f, false, string.Empty, 2, true, DivuvoHudShipLightsMode.Automatic));
+        _hud.ShipControlView.Refresh(new DivuvoHudShipControlState(1, true, true, "Galleon", 0, 4.2f, false, string.Empty, false, 2, true, false,
+            DivuvoHudShipLightsMode.Automatic, [], 0));
         _hud.SpeedScale!.Bind(null, null, null);
         _scaleState = new DivuvoSpeedScaleState(true, false, false, 4.2f, 1, 12f, true, 2, true);
         _hud.Settings!.Bind(new Divuvo.Hud.Settings.DivuvoHudSettingsActions(() => true, _ => { }, () => false, _ => { }, () => 0, _ => { }, () => { }, _ => { }));

@@ -92,8 +92,8 @@ public sealed class HelmKeyReadoutTests
         hud.ShowContext(Divuvo.Hud.DivuvoHudContextPanel.ShipControl);
         harness.RunUntil(() => hud.ContextPanel == Divuvo.Hud.DivuvoHudContextPanel.ShipControl && hud.ShipControlView?.SpeedLabel is { Text.Length: > 0 },
             "the helm's speed readout");
-        // German writes a decimal comma, as the lever's own readout does; the unit is drawn smaller.
-        Assert.Matches(@"^\d+,\d " + System.Text.RegularExpressions.Regex.Escape("<size=55%>" + Divuvo.Localisation.ReferenceControlText.T(" уз").Trim() + "</size>") + "$",
+        // German writes a decimal comma, as the lever's own readout does, and the language's unit.
+        Assert.Matches(@"^\d+,\d" + System.Text.RegularExpressions.Regex.Escape(Divuvo.Localisation.ReferenceControlText.T(" уз")) + "$",
             hud.ShipControlView!.SpeedLabel!.Text);
     }
 

@@ -51,24 +51,26 @@ public sealed class HudShipSystemsWindowTests
         Assert.Equal("1 / " + helm.QaSystemPageCount, helm.SystemPageLabel!.Text);
         window.Shot("systems.png");
 
-        // The same key goes back to the helm; Escape closes the panel on the systems face too.
-        pointer.Click(helm.SystemsButton!);
-        Assert.False(helm.SystemsExpanded);
-
-        // A lamp switched by hand leaves no lights mode current: the helm says so and offers all three keys, the
-        // reported one too; Auto gives the lamps back to the daylight.
+        // A lamp switched by hand leaves no lights mode current: the panel says so, no check mark stands and all three
+        // keys are offered, the reported one too; Auto gives the lamps back to the daylight.
         harness.RunUntil(() => helm.CurrentState.LightsManualOverride && helm.LightsStateLabel!.Text == "MANUAL", "the lights left to the hand");
         Assert.True(helm.CurrentState.LightsManualOverride);
         Assert.Equal("MANUAL", helm.LightsStateLabel!.Text);
         Assert.All(helm.LightsModeButtons.ToArray(), key => Assert.True(key.Interactable));
+        Assert.All(helm.ReferencePresentation!.LightChecks.ToArray(), check => Assert.False(check!.GameObject.ActiveSelf));
         window.Shot("lights-manual.png");
         pointer.Click(helm.LightsModeButtons[(int)DivuvoHudShipLightsMode.Automatic]);
         harness.RunUntil(() => !helm.CurrentState.LightsManualOverride && helm.LightsStateLabel!.Text == "AUTO", "the lights given back to the daylight");
         Assert.False(helm.CurrentState.LightsManualOverride);
         Assert.Equal("AUTO", helm.LightsStateLabel.Text);
         Assert.False(helm.LightsModeButtons[(int)DivuvoHudShipLightsMode.Automatic].Interactable);
+        Assert.True(helm.ReferencePresentation!.LightChecks[(int)DivuvoHudShipLightsMode.Automatic]!.GameObject.ActiveSelf);
 
+        // The same key goes back to the helm and again to the systems; Escape closes the panel on the systems face too.
         pointer.Click(helm.SystemsButton!);
+        Assert.False(helm.SystemsExpanded);
+        pointer.Click(helm.SystemsButton!);
+        Assert.True(helm.SystemsExpanded);
         pointer.PressKey(KeyboardKey.Escape);
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
         Assert.False(helm.SystemsExpanded);
@@ -100,29 +102,67 @@ public sealed class HudShipSystemsWindowTests
     }
 
     // The helm says why it cannot be worked: the first visible engine telegraph of the selected ship decides, and
-    // only one of whole steps from -5 to 5 drives the helm (its requested value read in steps).
+    // only one of whole steps from -5 to 5, still the control the host bound to, drives the helm (its requested value
+    // read in steps); without one the step is the telemetry's.
     [Theory]
-    [InlineData("none", "helm_no_throttle", 2)]
-    [InlineData("other ship", "helm_no_throttle", 2)]
-    [InlineData("hidden", "helm_no_throttle", 2)]
-    [InlineData("tenths", "helm_not_supported", 2)]
-    [InlineData("off", "helm_disabled", -3)]
-    [InlineData("unpowered", "helm_no_power", -3)]
-    [InlineData("working", "", -3)]
-    public void TheHelmSaysWhyItCannotBeWorked(string telegraph, string reasonKey, int step)
+    [InlineData("none", "NO THROTTLE", false, false, 0)]
+    [InlineData("other ship", "NO THROTTLE", false, false, 0)]
+    [InlineData("hidden", "NO THROTTLE", false, false, 0)]
+    [InlineData("tenths", "ENGINE CONTROL NOT SUPPORTED", false, false, 0)]
+    [InlineData("moved", "CONNECTING ENGINE CONTROL", true, false, -3)]
+    [InlineData("off", "ENGINE CONTROL DISABLED", true, false, -3)]
+    [InlineData("unpowered", "ENGINE HAS NO POWER", true, false, -3)]
+    [InlineData("working", "", true, true, -3)]
+    public void TheHelmSaysWhyItCannotBeWorked(string telegraph, string reason, bool usable, bool available, int step)
     {
         const uint ship = 1;
         var d = new ElectricalControlDescriptor
         {
-            ShipId = telegraph == "other ship" ? 0u : ship,
+            ShipId = telegraph == "other ship" ? 0u : ship, ControlId = 7,
             Flags = ElectricalControlFlags.Telegraph | ElectricalControlFlags.Interactive | (telegraph == "hidden" ? ElectricalControlFlags.Hidden : 0),
             MinimumValue = -1f, MaximumValue = 1f, StepValue = telegraph == "tenths" ? 0.1f : 0.2f,
         };
         var state = new ElectricalControlState { Enabled = telegraph == "off" ? 0u : 1u, Powered = telegraph == "unpowered" ? 0u : 1u, RequestedValue = -0.6f };
         ElectricalControlDescriptor[] descriptors = telegraph == "none" ? [] : [d];
         ElectricalControlState[] states = telegraph == "none" ? [] : [state];
-        Assert.Equal(step, DivuvoHost.HelmTelegraphStep(descriptors, states, ship, 2, out string reason));
-        Assert.Equal(reasonKey, reason);
+        ElectricalControlDescriptor[] bound = telegraph == "moved" ? [d with { ControlId = 8 }] : descriptors;
+        string got = "NO THROTTLE";
+        Assert.Equal(usable, DivuvoHost.TemplateTelegraph(descriptors, states, bound, ship, out int gotStep, out bool gotAvailable, ref got));
+        Assert.Equal((reason, available, step), (got, gotAvailable, gotStep));
+    }
+
+    // The helm's revision moves only with what the player sees: a changed slot reading, switch state or lamp mode
+    // moves the signature; a slot's bounds, step or pressed value, which the panel does not show, do not.
+    [Theory]
+    [InlineData("same", false)]
+    [InlineData("switch on", true)]
+    [InlineData("reading", true)]
+    [InlineData("lights on", true)]
+    [InlineData("control state moved", true)]
+    [InlineData("bounds", false)]
+    [InlineData("pressed value", false)]
+    public void TheHelmsSignatureFollowsWhatThePlayerSees(string change, bool moves)
+    {
+        var slot = new DivuvoHudShipSystemState(2, null, "PUMP", "OFF", DivuvoHudShipSystemControlKind.Toggle, true, true, false, 0f, 0f, 1f, 1f, 1f, 0f);
+        DivuvoHudShipSystemState changed = change switch
+        {
+            "switch on" => slot with { IsActive = true },
+            "reading" => slot with { ValueLabel = "ON" },
+            "bounds" => slot with { MaximumValue = 4f, Step = 0.5f },
+            "pressed value" => slot with { PressedValue = 0.5f },
+            _ => slot,
+        };
+        var state = new DivuvoHudShipControlState(0, true, true, "GALLEON", 0, 1.9f, false, "", false, 2, true, false, DivuvoHudShipLightsMode.Automatic, [slot], 1);
+        DivuvoHudShipControlState other = state with
+        {
+            Systems = [changed],
+            LightsMode = change == "lights on" ? DivuvoHudShipLightsMode.On : DivuvoHudShipLightsMode.Automatic,
+        };
+        ElectricalControlState[] controls = [default, default, new ElectricalControlState { StateRevision = 5 }];
+        ElectricalControlState[] later = [default, default, new ElectricalControlState { StateRevision = change == "control state moved" ? 6u : 5u }];
+        ulong before = DivuvoHost.CalculateTemplateShipControlSignature(state, 7, 3, controls, true);
+        ulong after = DivuvoHost.CalculateTemplateShipControlSignature(other, 7, 3, later, true);
+        Assert.Equal(moves, before != after);
     }
 
     // The speed scale's order: the ship's first visible interactive telegraph, taken only when it runs in whole steps
@@ -156,7 +196,7 @@ public sealed class HudShipSystemsWindowTests
         Assert.Equal((ready, order), (DivuvoHost.SpeedScaleTelegraphOrder([d], [state], ship, out int got), got));
     }
 
-    // A ship whose engine telegraph works shows its name and no reason at the helm.
+    // A ship whose engine telegraph works has no warning line at the helm, and its wheel takes the finger.
     [HostWindowFact]
     public void AWorkingTelegraphLeavesTheHelmWithoutAReason()
     {
@@ -167,8 +207,9 @@ public sealed class HudShipSystemsWindowTests
         harness.RunUntil(() => helm.CurrentState is { ControlsAvailable: true, TelegraphAvailable: true, TelegraphUnavailableReason: "" }
             && helm.CurrentState.VesselName.Length > 0,
             () => $"the tug's helm: now \"{helm.CurrentState.TelegraphUnavailableReason}\" on \"{helm.CurrentState.VesselName}\"");
-        Assert.Equal(helm.CurrentState.VesselName, helm.ShipNameLabel!.Text);
-        Assert.Equal(Divuvo.Localisation.ReferenceUiText.Upper(Divuvo.Localisation.ReferenceUiText.T("helm_throttle")), helm.AvailabilityLabel!.Text);
+        DivuvoReferenceHelmView presentation = helm.ReferencePresentation!;
+        Assert.False(presentation.Warning!.ActiveSelf, "a working helm shows no warning: " + presentation.WarningLabel!.Text);
+        Assert.True(presentation.Arc!.RaycastTarget);
     }
 
     // A slot without a reading of its own says what it is doing in the player's words.
@@ -212,13 +253,17 @@ public sealed class HudShipSystemsWindowTests
         host.AddSecondaryShip();
         harness.RunUntil(() => helm.CurrentState.VesselName != name, () => "the helm's name with a second ship: \"" + helm.CurrentState.VesselName + "\"");
         Assert.Equal(name + "  /  SHIP 1", helm.CurrentState.VesselName);
-        harness.RunUntil(() => helm.ShipNameLabel!.Text == helm.CurrentState.VesselName, "the name on the helm's label");
+        // The helm's next-ship key names the ship in hand and stands where the title stood.
+        string ship = Divuvo.Localisation.ReferenceControlText.T("Корабль");
+        harness.RunUntil(() => helm.ReferencePresentation!.NextShipLabel!.Text == ship + " 1 / 2", () => "the next-ship key: " + helm.ReferencePresentation!.NextShipLabel!.Text);
+        Assert.False(helm.Transform.Find("Title")!.GameObject.ActiveSelf, "the title gives way to the next-ship key");
 
         // The next-ship key hands the helm to the second ship and back.
         harness.RunUntil(() => helm.NextShipButton.GameObject.ActiveInHierarchy && helm.NextShipButton.Interactable, "the next-ship key");
         Assert.True(helm.CurrentState.HasNextShip);
         pointer.Click(helm.NextShipButton);
-        harness.RunUntil(() => helm.CurrentState.SelectedShipId == 1, "the helm working the second ship");
+        harness.RunUntil(() => helm.CurrentState.SelectedShipId == 1 && helm.ReferencePresentation!.NextShipLabel!.Text == ship + " 2 / 2",
+            "the helm working the second ship");
         Assert.NotEqual(name + "  /  SHIP 1", helm.CurrentState.VesselName);
         pointer.Click(helm.NextShipButton);
         harness.RunUntil(() => helm.CurrentState.SelectedShipId == 0, "the helm back on the first ship");

@@ -245,12 +245,16 @@ public sealed class HudWindowTests
         Engine.UI.CanvasGroup? worldKey = hud.WorldButton!.GameObject.GetComponentInParent<Engine.UI.CanvasGroup>();
         Assert.True(worldKey is { Alpha: 0f, BlocksRaycasts: false }, "the environment key under the helm: " + worldKey?.Alpha);
         pointer.Click(helm.TelegraphButtons[DivuvoHudShipControlView.TelegraphDetentCount - 2]);
-        harness.RunUntil(() => helm.CurrentState.TelegraphStep == 4 && helm.TelegraphValueLabel!.Text == DivuvoHudShipControlView.TelegraphCommandText(4), "the telegraph at step 4");
+        harness.RunUntil(() => helm.CurrentState.TelegraphStep == 4 && helm.TelegraphValueLabel!.Text == DivuvoReferenceHelmView.TelegraphText(4), "the telegraph at step 4");
         Assert.Equal(4, helm.CurrentState.TelegraphStep);
-        Assert.Equal(DivuvoHudShipControlView.TelegraphCommandText(4), helm.TelegraphValueLabel!.Text);
+        Assert.Equal(DivuvoReferenceHelmView.TelegraphText(4), helm.TelegraphValueLabel!.Text);
         window.Shot("helm.png");
-        // The lights keys go through the ship's lights controller, which holds the lamps on or off against the daylight.
+        // The lights keys, on the systems face, go through the ship's lights controller, which holds the lamps on or off
+        // against the daylight.
         Assert.True(helm.CurrentState.LightsAvailable, "the galleon has lamps the lights keys switch");
+        pointer.Click(helm.SystemsButton!);
+        harness.RunUntil(() => helm.SystemsExpanded, "the systems face");
+        pointer.RunUntilStill(helm.LightsModeButtons[0], "the lights keys");
         global::Divuvo.Native.NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
         foreach ((DivuvoHudShipLightsMode mode, bool lit) in new[] { (DivuvoHudShipLightsMode.On, true), (DivuvoHudShipLightsMode.Off, false) })
         {

@@ -71,8 +71,9 @@ public class ReferenceControlTextTests
         }
     }
 
-    /// <summary>The engine order reads in capitals: STOP, or the direction, two spaces and the share of power,
-    /// with FULL for the last detent either way.</summary>
+    /// <summary>The ship control panel's own words for the engine order: STOP, or the direction, two spaces and the
+    /// share of power, with FULL for the last detent either way, whatever the language (the helm presentation words
+    /// the order in the player's language).</summary>
     [Theory]
     [InlineData("en", 0, "STOP")]
     [InlineData("en", 3, "AHEAD  60%")]
@@ -80,12 +81,25 @@ public class ReferenceControlTextTests
     [InlineData("en", 5, "AHEAD  FULL")]
     [InlineData("en", -5, "ASTERN  FULL")]
     [InlineData("en", -2, "ASTERN  40%")]
-    [InlineData("de", 5, "VORAUS  VOLL")]
-    [InlineData("ru", -5, "НАЗАД  ПОЛНЫЙ")]
+    [InlineData("de", 5, "AHEAD  FULL")]
+    [InlineData("ru", -5, "ASTERN  FULL")]
     public void TheTelegraphOrderReadsInCapitalsWithFullAtTheLastDetent(string language, int step, string text)
     {
         TextState.Reset(language);
         Assert.Equal(text, Divuvo.Hud.Panels.DivuvoHudShipControlView.TelegraphCommandText(step));
+    }
+
+    /// <summary>The helm presentation's order: the stop word in the player's capitals, else the number of steps in
+    /// the helm's cyan with an arrow toward its side.</summary>
+    [Theory]
+    [InlineData("en", 0, "STOP")]
+    [InlineData("de", 0, "STOPP")]
+    [InlineData("en", 3, "<color=#00DBF0>3</color> ›")]
+    [InlineData("en", -5, "‹ <color=#00DBF0>5</color>")]
+    public void TheHelmWordsTheOrderInThePlayersLanguage(string language, int step, string text)
+    {
+        TextState.Reset(language);
+        Assert.Equal(text, Divuvo.Hud.Panels.DivuvoReferenceHelmView.TelegraphText(step));
     }
 
     [Fact]

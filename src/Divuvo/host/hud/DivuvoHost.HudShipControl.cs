@@ -24,19 +24,6 @@ public sealed partial class DivuvoHost
     internal uint _hudShipSystemsShipId = uint.MaxValue;
     internal int _hudShipSystemsDescriptorCount = -1;
 
-    private ulong _hudShipControlSignature;
-    private ulong _hudShipControlRevision;
-
-    // The systems face's slots, reused between refreshes: the array grows and never shrinks, and a slot's texts are
-    // built again only when the cache key (session, ship, descriptor count) changes or its control's state moved.
-    private DivuvoHudShipSystemState[] _hudShipSystemSlots = [];
-    private ulong[] _hudShipSystemSlotRevisions = [];
-    private int _hudShipSystemSlotCount;
-    private ulong _hudShipSystemCacheSessionId;
-    private uint _hudShipSystemCacheShipId = uint.MaxValue;
-    private int _hudShipSystemCacheDescriptorCount = -1;
-    private string? _hudShipSystemCacheLanguage;
-
     internal DivuvoHudShipControlActions BuildShipControlActions(DivuvoHudView hud) => new(
         Close: () => CloseHudTopmost(hud),
         SetTelegraphStep: step => _worldToolInput?.SetTelegraph(step),
@@ -49,72 +36,191 @@ public sealed partial class DivuvoHost
             RefreshTemplateHudNow();
         });
 
+    /// <summary>The session's ship registry revision, 0 without a session.</summary>
+    private ulong ShipRegistryRevisionOrZero => _session is not null && _ports.Library is { } native ? native.SnapshotInfo.ShipRegistryRevision : 0;
+
     private void RefreshHudShipControl(DivuvoHudView hud)
     {
         if (hud.ContextPanel == DivuvoHudContextPanel.ShipControl)
         {
-            hud.ShipControlView!.Refresh(BuildTemplateShipControlState());
+            RefreshTemplateShipControl(hud, Hud.Runtime.DivuvoHudResources.LoadAssetCatalog(), running: _state == AppState.Running && _session is not null);
         }
     }
 
+    /// <summary>Builds the helm's state and hands it to the panel, every time: the panel skips a revision it has.</summary>
+    internal void RefreshTemplateShipControl(DivuvoHudView hud, DivuvoUiAssetCatalog catalog, bool running) =>
+        hud.ShipControlView!.Refresh(BuildTemplateShipControlState(catalog, running));
+
     /// <summary>The helm as the player sees it now; its revision moves only when a shown value changed.</summary>
-    internal DivuvoHudShipControlState BuildTemplateShipControlState()
+    internal DivuvoHudShipControlState BuildTemplateShipControlState() =>
+        BuildTemplateShipControlState(Hud.Runtime.DivuvoHudResources.LoadAssetCatalog(), _state == AppState.Running && _session is not null);
+
+    private DivuvoHudShipControlState BuildTemplateShipControlState(DivuvoUiAssetCatalog catalog, bool running)
     {
-        bool controls = _acceptInput && _state == AppState.Running && _ports.Library is not null && !_suspended && !_managedEmptyWorld;
-        bool running = _state == AppState.Running && _ports.Library is not null && !_managedEmptyWorld;
-        string vessel = running
-            ? Hud.Panels.DivuvoHelmVesselName.Of(SelectedShipEntryOrNull?.DisplayName ?? string.Empty, _ports.Library!.HasActiveSecondaryShip,
-                _worldToolInput?.SelectedNativeShipId ?? 0)
-            : ReferenceUiText.Upper(ReferenceUiText.T("ship_control_title")) ?? string.Empty;
-        string reasonKey = "helm_no_throttle";
-        float knots = 0f;
-        bool speedUnavailable = true;
+        running &= _ports.Library is not null;
+        bool empty = _managedEmptyWorld;
+        string reason = "NO THROTTLE";
+        bool controls = running && _acceptInput && !_suspended && !empty;
+        uint ship = _worldToolInput?.SelectedNativeShipId ?? 0;
+        IDivuvoSnapshotView? native = running ? _ports.Library : null;
+        bool secondary = native is { HasActiveSecondaryShip: true };
+        Telemetry t = native is null ? default : ship == 1 && secondary ? native.SecondaryTelemetry : native.Telemetry;
+        float speed = !running || empty ? 0f : t.ShipMeanVelocityX;
+        DivuvoHudShipSystemState[] systems = [];
+        int count = 0;
         bool telegraph = false;
         int step = 0;
         bool lights = false;
-        bool manual = false;
-        DivuvoHudShipLightsMode mode = DivuvoHudShipLightsMode.Automatic;
-        int systems = 0;
-        uint ship = _worldToolInput?.SelectedNativeShipId ?? 0;
-        ulong systemsHash = 0;
-        // Another ship to hand the helm to: the second ship afloat.
-        bool nextShip = running && _ports.Library is { HasActiveSecondaryShip: true };
-        // A paused or suspended game still shows the ship's speed, order, lights and systems; only their keys rest.
-        if (running && _ports.Library is { } native && _worldToolInput is { } input)
+        if (native is not null && !empty)
         {
-            systems = BuildTemplateShipSystemStates(native, input.SelectedNativeShipId, controls, ref systemsHash);
-            // The second ship afloat has telemetry of its own.
-            Telemetry t = input.SelectedNativeShipId == 1 && native.HasActiveSecondaryShip ? native.SecondaryTelemetry : native.Telemetry;
-            _features.Helm.ResolveHelmMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: _atmosphereShipSubmerged, (float)RealTime,
-                out float speed, out int direction, out bool way);
-            speedUnavailable = !way;
-            knots = direction < 0 ? -speed : speed;
-            step = Math.Clamp(HelmTelegraphStep(native.ElectricalControlDescriptors, native.ElectricalControlStates, input.SelectedNativeShipId,
-                t.RequestedTelegraphStep, out reasonKey), -5, 5);
-            telegraph = reasonKey.Length == 0;
+            ReadOnlySpan<ElectricalControlDescriptor> descriptors = native.ElectricalControlDescriptors;
+            ReadOnlySpan<ElectricalControlState> states = native.ElectricalControlStates;
+            bool usable = false;
+            if (descriptors.Length == states.Length)
+            {
+                (systems, count) = BuildTemplateShipSystemStates(catalog, descriptors, states, controls);
+                usable = TemplateTelegraph(descriptors, states, BoundElectricalDescriptors, ship, out step, out telegraph, ref reason);
+            }
 
-            lights = ShipLights.IsAvailable(input.SelectedNativeShipId);
-            mode = lights ? HudShipLightsMode(input.SelectedNativeShipId) : DivuvoHudShipLightsMode.Automatic;
-            manual = lights && ShipLights.HasManualOverride(input.SelectedNativeShipId);
+            if (!usable)
+            {
+                step = t.RequestedTelegraphStep;
+                telegraph = false;
+            }
+
+            step = Math.Clamp(step, -5, 5);
+            lights = ShipLights.IsAvailable(ship);
         }
 
-        // The helm's words stand in capitals on the panel, upper-cased by the language's own rules.
-        string reason = telegraph && controls ? string.Empty : ReferenceUiText.Upper(ReferenceUiText.T(controls ? reasonKey : "helm_controls_unavailable")) ?? string.Empty;
-        ulong signature = Signature(controls, telegraph, vessel, knots, speedUnavailable, reason, step, lights, mode);
-        Mix(ref signature, ship);
-        Mix(ref signature, (ulong)systems);
-        Mix(ref signature, systemsHash);
-        Mix(ref signature, manual ? 1UL : 0UL);
-        Mix(ref signature, nextShip ? 1UL : 0UL);
-        if (signature != _hudShipControlSignature)
-        {
-            _hudShipControlSignature = signature;
-            _hudShipControlRevision++;
-        }
-
-        return new DivuvoHudShipControlState(_hudShipControlRevision, controls, telegraph, vessel, knots, speedUnavailable, reason, step, lights,
-            mode, _hudShipSystemSlots, systems, ship, manual, nextShip);
+        string vessel = !running || empty ? "SHIP CONTROL"
+            : (SelectedShipEntryOrNull?.DisplayName ?? string.Empty) + (secondary ? "  /  SHIP " + (ship + 1UL).ToString(CultureInfo.InvariantCulture) : string.Empty);
+        bool lightsManual = lights && ShipLights.HasManualOverride(ship);
+        var state = new DivuvoHudShipControlState(0, controls, telegraph, vessel, ship,
+            MathF.Round(speed * 1.9438446f * 10f, MidpointRounding.ToEven) / 10f,
+            SpeedUnavailable: running && !_features.Helm.WayAvailable,
+            controls ? reason : "CONTROLS UNAVAILABLE",
+            HasNextShip: running && !empty && secondary,
+            step, lights, lightsManual,
+            lights ? ToTemplateShipLightsMode(ShipLights.GetMode(ship)) : DivuvoHudShipLightsMode.Automatic,
+            systems, count);
+        ulong signature = CalculateTemplateShipControlSignature(state, _session is not null ? native?.SessionId ?? 0 : 0, ShipRegistryRevisionOrZero,
+            native is not null && !empty ? native.ElectricalControlStates : default, native is not null && !empty);
+        return state with { Revision = _features.Helm.ShipControl.Advance(signature) };
     }
+
+    /// <summary>The selected ship's engine telegraph, the first visible interactive one in the library's order: true
+    /// when it runs in whole steps from -5 to 5 (its requested step in <paramref name="step"/>, usable when it is still
+    /// the control the helm was bound to, switched on and powered; <paramref name="reason"/> says why not, empty when
+    /// it is usable); false when there is none or it is of other steps ("ENGINE CONTROL NOT SUPPORTED").</summary>
+    internal static bool TemplateTelegraph(ReadOnlySpan<ElectricalControlDescriptor> descriptors, ReadOnlySpan<ElectricalControlState> states,
+        ReadOnlySpan<ElectricalControlDescriptor> bound, uint ship, out int step, out bool available, ref string reason)
+    {
+        step = 0;
+        available = false;
+        for (int i = 0; i < descriptors.Length; i++)
+        {
+            ElectricalControlDescriptor d = descriptors[i];
+            if (d.ShipId != ship || (d.Flags & ElectricalControlFlags.Telegraph) == 0 || (d.Flags & ElectricalControlFlags.Interactive) == 0
+                || (d.Flags & ElectricalControlFlags.Hidden) != 0)
+            {
+                continue;
+            }
+
+            if (!IsWholeStepTelegraph(d))
+            {
+                reason = "ENGINE CONTROL NOT SUPPORTED";
+                return false;
+            }
+
+            bool enabled = states[i].Enabled != 0;
+            bool powered = states[i].Powered != 0;
+            bool matches = IsBoundElectricalDescriptor(bound, i, d);
+            available = matches && enabled && powered;
+            reason = !matches ? "CONNECTING ENGINE CONTROL" : !enabled ? "ENGINE CONTROL DISABLED" : !powered ? "ENGINE HAS NO POWER" : string.Empty;
+            step = (int)MathF.Round(states[i].RequestedValue / d.StepValue, MidpointRounding.ToEven);
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>A telegraph of whole steps from -5 to 5: ten steps from its minimum to its maximum.</summary>
+    private static bool IsWholeStepTelegraph(in ElectricalControlDescriptor d) =>
+        d.StepValue > 0f && MathF.Round((d.MaximumValue - d.MinimumValue) / d.StepValue, MidpointRounding.ToEven) == 10f
+        && MathF.Round(d.MinimumValue / d.StepValue, MidpointRounding.ToEven) == -5f && MathF.Round(d.MaximumValue / d.StepValue, MidpointRounding.ToEven) == 5f;
+
+    /// <summary>The descriptor at <paramref name="index"/> is still the one the host last bound its electrical
+    /// authority to (the same ship and control); a control that moved or changed since is not.</summary>
+    internal bool IsTemplateBoundElectricalDescriptor(int index, in ElectricalControlDescriptor descriptor) =>
+        IsBoundElectricalDescriptor(BoundElectricalDescriptors, index, descriptor);
+
+    private static bool IsBoundElectricalDescriptor(ReadOnlySpan<ElectricalControlDescriptor> bound, int index, in ElectricalControlDescriptor descriptor) =>
+        index >= 0 && index < bound.Length && bound[index].ShipId == descriptor.ShipId && bound[index].ControlId == descriptor.ControlId;
+
+    /// <summary>Once a frame on the template HUD: the host's electrical authority follows the session and the ship
+    /// in hand, as the legacy controls' rebind does, so the helm's slots and telegraph resolve against the controls
+    /// the player sees.</summary>
+    private void UpdateTemplateElectricalBinding()
+    {
+        if (!ShouldRefreshLegacyHudControls && _state == AppState.Running && _session is not null && !_managedEmptyWorld && ElectricalBindingStale())
+        {
+            BindElectricalAuthorityForCurrentShip();
+        }
+    }
+
+    /// <summary>The lights key's mode for the controller's: On, Off, anything else Automatic.</summary>
+    internal static DivuvoHudShipLightsMode ToTemplateShipLightsMode(Presentation.DivuvoShipLightsMode mode) => mode switch
+    {
+        Presentation.DivuvoShipLightsMode.On => DivuvoHudShipLightsMode.On,
+        Presentation.DivuvoShipLightsMode.Off => DivuvoHudShipLightsMode.Off,
+        _ => DivuvoHudShipLightsMode.Automatic,
+    };
+
+    /// <summary>The change stamp of what the helm shows (see the fields mixed in, in order); the slots' bounds, steps
+    /// and pressed and released values are not in it.</summary>
+    internal static ulong CalculateTemplateShipControlSignature(in DivuvoHudShipControlState state, ulong sessionId, ulong registryRevision,
+        ReadOnlySpan<ElectricalControlState> controlStates, bool hasControlStates)
+    {
+        ulong hash = 0x14650FB0739D0383UL;
+        Mix(ref hash, sessionId);
+        Mix(ref hash, registryRevision);
+        Mix(ref hash, state.ControlsAvailable ? 1UL : 0UL);
+        Mix(ref hash, state.TelegraphAvailable ? 1UL : 0UL);
+        Mix(ref hash, state.SelectedShipId);
+        Mix(ref hash, TextHash(state.VesselName));
+        Mix(ref hash, BitConverter.SingleToUInt32Bits(state.HorizontalSpeedKnots));
+        Mix(ref hash, state.SpeedUnavailable ? 1UL : 0UL);
+        Mix(ref hash, TextHash(state.TelegraphUnavailableReason));
+        Mix(ref hash, state.HasNextShip ? 1UL : 0UL);
+        Mix(ref hash, (ulong)(long)state.TelegraphStep);
+        Mix(ref hash, state.LightsAvailable ? 1UL : 0UL);
+        Mix(ref hash, state.LightsManualOverride ? 1UL : 0UL);
+        Mix(ref hash, (ulong)(long)state.LightsMode);
+        Mix(ref hash, (ulong)Math.Max(0, state.SystemCount));
+        if (state.Systems is { } systems)
+        {
+            for (int k = 0; k < state.SystemCount && k < systems.Length; k++)
+            {
+                DivuvoHudShipSystemState slot = systems[k];
+                Mix(ref hash, (ulong)(long)slot.SourceIndex);
+                Mix(ref hash, (ulong)slot.ControlKind);
+                Mix(ref hash, slot.Interactable ? 1UL : 0UL);
+                Mix(ref hash, slot.IsActive ? 1UL : 0UL);
+                Mix(ref hash, BitConverter.SingleToUInt32Bits(slot.Value));
+                Mix(ref hash, TextHash(slot.Label));
+                Mix(ref hash, TextHash(slot.ValueLabel));
+                Mix(ref hash, slot.Icon is null ? 0UL : (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(slot.Icon));
+                if (hasControlStates && slot.SourceIndex >= 0 && slot.SourceIndex < controlStates.Length)
+                {
+                    Mix(ref hash, controlStates[slot.SourceIndex].StateRevision);
+                }
+            }
+        }
+
+        return hash;
+    }
+
+    private static ulong TextHash(string? text) => text is null ? 0UL : (uint)StringComparer.Ordinal.GetHashCode(text);
 
     /// <summary>The order the speed scale shows: the selected ship's first visible engine telegraph (interactive, in
     /// whole steps from -5 to 5) gives its requested step, written whatever the answer; true only when the player can
@@ -182,77 +288,24 @@ public sealed partial class DivuvoHost
         return ShipLights.IsAvailable(ship);
     }
 
-    /// <summary>The step the helm shows: the ship's engine telegraph's requested value in its own steps when it is a
-    /// telegraph of whole steps from -5 to 5, else <paramref name="telemetryStep"/>. <paramref name="reasonKey"/> is
-    /// the text key of why the helm cannot be worked (no telegraph, one of other steps, switched off, unpowered),
-    /// empty when it can.</summary>
-    internal static int HelmTelegraphStep(ReadOnlySpan<ElectricalControlDescriptor> descriptors, ReadOnlySpan<ElectricalControlState> states,
-        uint ship, int telemetryStep, out string reasonKey)
-    {
-        reasonKey = "helm_no_throttle";
-        if (descriptors.Length == states.Length)
-        {
-            for (int i = 0; i < descriptors.Length; i++)
-            {
-                ElectricalControlDescriptor d = descriptors[i];
-                if (d.ShipId != ship || (d.Flags & ElectricalControlFlags.Telegraph) == 0 || (d.Flags & ElectricalControlFlags.Interactive) == 0
-                    || (d.Flags & ElectricalControlFlags.Hidden) != 0)
-                {
-                    continue;
-                }
-
-                if (d.StepValue > 0f && MathF.Round((d.MaximumValue - d.MinimumValue) / d.StepValue, MidpointRounding.ToEven) == 10f
-                    && MathF.Round(d.MinimumValue / d.StepValue, MidpointRounding.ToEven) == -5f && MathF.Round(d.MaximumValue / d.StepValue, MidpointRounding.ToEven) == 5f)
-                {
-                    reasonKey = states[i].Enabled == 0 ? "helm_disabled" : states[i].Powered == 0 ? "helm_no_power" : string.Empty;
-                    return (int)MathF.Round(states[i].RequestedValue / d.StepValue, MidpointRounding.ToEven);
-                }
-
-                reasonKey = "helm_not_supported";
-                break;
-            }
-        }
-
-        return telemetryStep;
-    }
-
     /// <summary>The selected ship's systems as slots, in the library's order: every visible control but the engine
-    /// telegraph (the helm works that). Mixes what a slot shows into <paramref name="hash"/>; returns the count.</summary>
-    private int BuildTemplateShipSystemStates(IDivuvoSnapshotView native, uint ship, bool controls, ref ulong hash)
+    /// telegraph (the helm works that). Slots, their texts and icons are kept under the cache key; within it only a
+    /// slot whose control's state moved has its value text built again. Returns the slot array and the valid count.</summary>
+    private (DivuvoHudShipSystemState[] Slots, int Count) BuildTemplateShipSystemStates(DivuvoUiAssetCatalog catalog,
+        ReadOnlySpan<ElectricalControlDescriptor> descriptors, ReadOnlySpan<ElectricalControlState> states, bool controls)
     {
-        ReadOnlySpan<ElectricalControlDescriptor> descriptors = native.ElectricalControlDescriptors;
-        ReadOnlySpan<ElectricalControlState> states = native.ElectricalControlStates;
-        if (descriptors.Length != states.Length)
-        {
-            return 0;
-        }
-
-        // The slots' readings are in the interface language, so a new language builds them again.
-        string language = ReferenceUiText.LanguageCode;
-        bool reuse = native.SessionId == _hudShipSystemCacheSessionId && ship == _hudShipSystemCacheShipId
-            && descriptors.Length == _hudShipSystemCacheDescriptorCount && string.Equals(language, _hudShipSystemCacheLanguage, StringComparison.Ordinal);
-        if (!reuse)
-        {
-            _hudShipSystemCacheLanguage = language;
-            _hudShipSystemCacheSessionId = native.SessionId;
-            _hudShipSystemCacheShipId = ship;
-            _hudShipSystemCacheDescriptorCount = descriptors.Length;
-            _hudShipSystemSlotCount = 0;
-        }
-
+        DivuvoShipControlSlots cache = _features.Helm.ShipControl;
+        uint ship = _worldToolInput?.SelectedNativeShipId ?? 0;
+        bool reuse = cache.Keep(_session is not null ? _ports.Library?.SessionId ?? 0 : 0, ShipRegistryRevisionOrZero, ship, descriptors.Length);
         int required = 0;
         for (int i = 0; i < descriptors.Length; i++)
         {
             required += IsShipSystem(descriptors[i], ship) ? 1 : 0;
         }
 
-        if (_hudShipSystemSlots.Length < required)
-        {
-            int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, required));
-            Array.Resize(ref _hudShipSystemSlots, size);
-            Array.Resize(ref _hudShipSystemSlotRevisions, size);
-        }
-
+        EnsureTemplateShipSystemCapacity(required);
+        DivuvoHudShipSystemState[] slots = cache.States;
+        ulong[] revisions = cache.StateRevisions;
         int k = 0;
         for (int i = 0; i < descriptors.Length; i++)
         {
@@ -265,7 +318,7 @@ public sealed partial class DivuvoHost
             ElectricalControlState s = states[i];
             bool interactive = (d.Flags & ElectricalControlFlags.Interactive) != 0;
             bool boolean = (d.Flags & ElectricalControlFlags.BooleanValue) != 0;
-            bool momentary = IsMomentarySwitch(d);
+            bool momentary = IsTemplateMomentarySwitch(d);
             DivuvoHudShipSystemControlKind kind = !interactive ? DivuvoHudShipSystemControlKind.ReadOnly
                 : momentary ? DivuvoHudShipSystemControlKind.Momentary
                 : boolean ? DivuvoHudShipSystemControlKind.Toggle : DivuvoHudShipSystemControlKind.Continuous;
@@ -273,10 +326,18 @@ public sealed partial class DivuvoHost
             float min = float.IsFinite(d.MinimumValue) ? d.MinimumValue : 0f;
             float max = float.IsFinite(d.MaximumValue) && d.MaximumValue >= min ? d.MaximumValue : min + 1f;
             float step = float.IsFinite(d.StepValue) && d.StepValue > 0f ? d.StepValue : MathF.Max(0.01f, (max - min) / 10f);
-            float raw = interactive ? s.RequestedValue : s.PrimaryValue;
+            float raw = interactive ? (float.IsFinite(s.RequestedValue) ? s.RequestedValue : min) : s.PrimaryValue;
             float value = float.IsFinite(raw) ? raw : min;
             bool active = boolean ? s.BooleanState != 0 : s.Powered != 0 && value > min + 0.0001f;
-            if (!reuse || k >= _hudShipSystemSlotCount || _hudShipSystemSlots[k].SourceIndex != i)
+            if (reuse && k < cache.Count && slots[k].SourceIndex == i)
+            {
+                if (revisions[k] != s.StateRevision)
+                {
+                    slots[k] = slots[k] with { ValueLabel = ResolveTemplateShipSystemValueLabel(d, s, momentary) };
+                    revisions[k] = s.StateRevision;
+                }
+            }
+            else
             {
                 string label = d.ReadLabel();
                 if (string.IsNullOrWhiteSpace(label))
@@ -284,66 +345,57 @@ public sealed partial class DivuvoHost
                     label = d.Kind.ToString();
                 }
 
-                _hudShipSystemSlots[k] = new DivuvoHudShipSystemState(i, ShipSystemIcon(d, label), label.ToUpperInvariant(),
-                    ShipSystemValueText(d, s, momentary), kind, true, false, false, value, min, max, step,
+                slots[k] = new DivuvoHudShipSystemState(i, ResolveTemplateShipSystemIcon(catalog, d, label), label.ToUpperInvariant(),
+                    ResolveTemplateShipSystemValueLabel(d, s, momentary), kind, true, false, false, value, min, max, step,
                     boolean ? 1f : max, boolean ? 0f : min);
-                _hudShipSystemSlotRevisions[k] = s.StateRevision;
-            }
-            else if (_hudShipSystemSlotRevisions[k] != s.StateRevision)
-            {
-                _hudShipSystemSlots[k] = _hudShipSystemSlots[k] with { ValueLabel = ShipSystemValueText(d, s, momentary) };
-                _hudShipSystemSlotRevisions[k] = s.StateRevision;
+                revisions[k] = s.StateRevision;
             }
 
-            bool interactable = interactive && controls && s.Enabled != 0;
-            _hudShipSystemSlots[k] = _hudShipSystemSlots[k] with { Interactable = interactable, IsActive = active, Value = Math.Clamp(value, min, max) };
-            Mix(ref hash, (ulong)i);
-            Mix(ref hash, (ulong)kind);
-            Mix(ref hash, interactable ? 1UL : 0UL);
-            Mix(ref hash, active ? 1UL : 0UL);
-            Mix(ref hash, BitConverter.SingleToUInt32Bits(value));
-            Mix(ref hash, s.StateRevision);
+            bool interactable = interactive && controls && s.Enabled != 0 && IsTemplateBoundElectricalDescriptor(i, d);
+            slots[k] = slots[k] with { Interactable = interactable, IsActive = active, Value = Math.Clamp(value, min, max) };
             k++;
         }
 
-        _hudShipSystemSlotCount = k;
-        return k;
+        cache.Count = k;
+        return (slots, k);
     }
+
+    /// <summary>Grows both slot arrays to hold <paramref name="required"/> slots (a power of two, at least 1).</summary>
+    internal void EnsureTemplateShipSystemCapacity(int required) => _features.Helm.ShipControl.EnsureCapacity(required);
 
     private static bool IsShipSystem(in ElectricalControlDescriptor d, uint ship) =>
         d.ShipId == ship && (d.Flags & (ElectricalControlFlags.Hidden | ElectricalControlFlags.Telegraph)) == 0;
 
-    /// <summary>A horn or bell: a switch held down only while the finger stays.</summary>
-    private static bool IsMomentarySwitch(in ElectricalControlDescriptor d) =>
-        d.Kind == ElectricalControlKind.Switch && d.Subtype == HornSwitchSubtype && (d.Flags & ElectricalControlFlags.BooleanValue) != 0;
+    /// <summary>A horn, bell or push switch: held down only while the player holds it.</summary>
+    internal static bool IsTemplateMomentarySwitch(in ElectricalControlDescriptor d) =>
+        d.Kind == ElectricalControlKind.Switch && d.Subtype is 2 or HornSwitchSubtype && (d.Flags & ElectricalControlFlags.BooleanValue) != 0;
 
     private const uint HornSwitchSubtype = 5;
 
     /// <summary>The slot's picture from the UI asset catalogue's ship-system icons: pumps, sealed doors, horns and
     /// lamps by their kind or name, any other switch or control as the generator's.</summary>
-    private static UiSprite ShipSystemIcon(in ElectricalControlDescriptor d, string label)
+    internal static UiSprite ResolveTemplateShipSystemIcon(DivuvoUiAssetCatalog catalog, in ElectricalControlDescriptor d, string label)
     {
         bool Has(string word) => label.Contains(word, StringComparison.OrdinalIgnoreCase);
         DivuvoUiShipSystemIconId icon = Has("PUMP") || d.Kind == ElectricalControlKind.Pump ? DivuvoUiShipSystemIconId.Pump
             : Has("DOOR") || d.Kind == ElectricalControlKind.SealedDoor ? DivuvoUiShipSystemIconId.SealedDoor
-            : IsMomentarySwitch(d) || Has("HORN") || Has("BELL") ? DivuvoUiShipSystemIconId.Horn
+            : Has("HORN") || Has("BELL") || (d.Kind == ElectricalControlKind.Switch && d.Subtype == HornSwitchSubtype) ? DivuvoUiShipSystemIconId.Horn
             : Has("LIGHT") || Has("LAMP") ? DivuvoUiShipSystemIconId.Lights
             : DivuvoUiShipSystemIconId.Generator;
-        return Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().GetShipSystemIcon(icon);
+        return catalog.GetShipSystemIcon(icon);
     }
 
-    /// <summary>The reading a slot shows beside its name, by the kind of control.</summary>
-    private static string ShipSystemValueText(in ElectricalControlDescriptor d, in ElectricalControlState s, bool momentary) => d.Kind switch
+    /// <summary>The reading a slot shows beside its name, by the kind of control (numbers in the player's culture).</summary>
+    internal static string ResolveTemplateShipSystemValueLabel(in ElectricalControlDescriptor d, in ElectricalControlState s, bool momentary) => d.Kind switch
     {
-        ElectricalControlKind.Switch => momentary ? (s.BooleanState != 0 ? ReferenceControlText.T("Вкл") : "—")
-            : ReferenceControlText.T(s.BooleanState != 0 ? "Вкл" : "Выкл"),
-        ElectricalControlKind.Probe => ReferenceControlText.T(s.Powered != 0 ? "Вкл" : "Выкл"),
+        ElectricalControlKind.Switch => momentary ? (s.BooleanState != 0 ? "SOUNDING" : "HOLD") : s.BooleanState != 0 ? "ON" : "OFF",
+        ElectricalControlKind.Probe => s.Powered != 0 ? "POWER" : "NO POWER",
         ElectricalControlKind.Controller => s.PrimaryValue.ToString("0.00", CultureInfo.CurrentCulture),
-        ElectricalControlKind.Monitor => s.PrimaryValue.ToString("0.00", CultureInfo.CurrentCulture) + " / "
-            + s.SecondaryValue.ToString("0.00", CultureInfo.CurrentCulture),
-        ElectricalControlKind.Pump => s.PrimaryValue.ToString("0.00", CultureInfo.CurrentCulture),
-        ElectricalControlKind.SealedDoor => ReferenceControlText.T(s.BooleanState != 0 ? "Вкл" : "Выкл"),
-        _ => s.Enabled != 0 ? ReferenceControlText.T("Вкл") : ReferenceControlText.T("Недоступно"),
+        ElectricalControlKind.Monitor => string.Format(CultureInfo.CurrentCulture, "{0:0.00} / ", s.PrimaryValue)
+            + string.Format(CultureInfo.CurrentCulture, "{0:0.00}", s.SecondaryValue),
+        ElectricalControlKind.Pump => string.Format(CultureInfo.CurrentCulture, "FLOW {0:0.00}", s.PrimaryValue),
+        ElectricalControlKind.SealedDoor => s.BooleanState != 0 ? "OPEN" : "CLOSED",
+        _ => s.Enabled != 0 ? "ACTIVE" : "UNAVAILABLE",
     };
 
     /// <summary>A slot's value goes to its control through the world input, which holds an order the library cannot
@@ -366,12 +418,80 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The lights key goes to the lights controller, the one owner of the lamp switches: On and Off hold
-    /// every lamp of the ship, Automatic gives them back to the daylight. The controller's commands go out at once;
-    /// a ship the controller has no lamps for, or a command the library refuses, changes nothing.</summary>
-    internal void SetTemplateShipLightsMode(DivuvoHudShipLightsMode mode) => TryApplyShipLightsMode(mode);
+    /// every lamp of the ship, Automatic gives them back to the daylight. The controller's commands go out at once.
+    /// A command the library refuses for a reason other than a moved table or one still pending is a fault of the
+    /// game, and puts it into its error state.</summary>
+    internal void SetTemplateShipLightsMode(DivuvoHudShipLightsMode mode)
+    {
+        uint ship = _worldToolInput?.SelectedNativeShipId ?? 0;
+        if (!_acceptInput || _state != AppState.Running || _session is null || _suspended || _managedEmptyWorld || !ShipLights.IsAvailable(ship))
+        {
+            return;
+        }
 
-    /// <summary>Sets the selected ship's lights mode and sends the switches it needs; false when nothing changed (no
-    /// lights, or the world takes no command now).</summary>
+        var target = mode switch
+        {
+            DivuvoHudShipLightsMode.On => Presentation.DivuvoShipLightsMode.On,
+            DivuvoHudShipLightsMode.Off => Presentation.DivuvoShipLightsMode.Off,
+            _ => Presentation.DivuvoShipLightsMode.Automatic,
+        };
+        if (!ShipLights.HasManualOverride(ship) && target == ShipLights.GetMode(ship))
+        {
+            return;
+        }
+
+        try
+        {
+            if (!ShipLights.SetMode(ship, target))
+            {
+                return;
+            }
+
+            FlushShipLightsAutomationCommands();
+            LogAndroidRuntimeEvent("LIGHT_TOGGLE", "ship_id=" + ship.ToString(CultureInfo.InvariantCulture) + ",mode=" + target);
+            RefreshControls();
+        }
+        catch (Exception exception)
+        {
+            EnterError(exception);
+        }
+    }
+
+    /// <summary>Sends every pending command of the lights controller to the session as an electrical control value
+    /// (1 on, 0 off) and reports each result back; a moved table or a command still pending stops the round, the rest
+    /// go with the next. A command the library refuses outright is a broken contract and throws.</summary>
+    internal void FlushShipLightsAutomationCommands()
+    {
+        // While the library steps the world on its own thread it takes no command (it would throw); the frame's own
+        // round of the lights sends them once the step is in.
+        if (_session is null || _state != AppState.Running || _suspended || _managedEmptyWorld || _ports.Library is not { } native || native.HasAsyncWork)
+        {
+            return;
+        }
+
+        while (ShipLights.TryGetNextCommand(out Presentation.DivuvoShipLightCommand command))
+        {
+            float value = command.Enabled ? 1f : 0f;
+            Result result = native.RuntimeTransportEnabled
+                ? native.SubmitRuntimeElectricalControlWithReceipt(command.ElectricalDescriptorIndex, value)
+                : native.SubmitElectricalControl(command.ElectricalDescriptorIndex, value);
+            ShipLights.ReportCommandResult(command, result);
+            if (result is Result.ElectricalRevisionMismatch or Result.ElectricalCommandPending)
+            {
+                return;
+            }
+
+            if (result != Result.Ok)
+            {
+                throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Ship-light control {0} on ship ", command.ControlId)
+                    + string.Format(CultureInfo.InvariantCulture, "{0} rejected AUTO value ", command.ShipId)
+                    + string.Format(CultureInfo.InvariantCulture, "{0}: {1}", command.Enabled ? 1 : 0, result));
+            }
+        }
+    }
+
+    /// <summary>The legacy controls' lights key: sets the selected ship's lights mode and sends the switches it needs;
+    /// false when nothing changed (no lights, or the world takes no command now).</summary>
     private bool TryApplyShipLightsMode(DivuvoHudShipLightsMode mode)
     {
         if (!_acceptInput || _state != AppState.Running || _suspended || _managedEmptyWorld
@@ -387,34 +507,13 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        long before = ShipLights.SubmittedCommandCount;
         if (!native.HasAsyncWork)
         {
             _features.ShipLights.Flush(native);
         }
 
-        LogAndroidRuntimeEvent("LIGHT_TOGGLE", "ship_id=" + ship.ToString(CultureInfo.InvariantCulture) + ",mode=" + mode + ",switches="
-            + (ShipLights.SubmittedCommandCount - before).ToString(CultureInfo.InvariantCulture));
+        LogAndroidRuntimeEvent("LIGHT_TOGGLE", "ship_id=" + ship.ToString(CultureInfo.InvariantCulture) + ",mode=" + mode);
         return true;
-    }
-
-    /// <summary>The mode the lights key shows: the controller's (the two enumerations share their values).</summary>
-    private DivuvoHudShipLightsMode HudShipLightsMode(uint ship) => (DivuvoHudShipLightsMode)ShipLights.GetMode(ship);
-
-    private static ulong Signature(bool controls, bool telegraph, string vessel, float knots, bool speedUnavailable, string reason, int step,
-        bool lights, DivuvoHudShipLightsMode mode)
-    {
-        ulong hash = 0x14650FB0739D0383UL;
-        Mix(ref hash, controls ? 1UL : 0UL);
-        Mix(ref hash, telegraph ? 1UL : 0UL);
-        Mix(ref hash, (ulong)StringComparer.Ordinal.GetHashCode(vessel));
-        Mix(ref hash, BitConverter.SingleToUInt32Bits(MathF.Round(knots, 1)));
-        Mix(ref hash, speedUnavailable ? 1UL : 0UL);
-        Mix(ref hash, (ulong)StringComparer.Ordinal.GetHashCode(reason));
-        Mix(ref hash, (ulong)(long)step);
-        Mix(ref hash, lights ? 1UL : 0UL);
-        Mix(ref hash, (ulong)mode);
-        return hash;
     }
 
     private static void Mix(ref ulong hash, ulong value) => hash = DivuvoFnv1a.Fold(hash, value);

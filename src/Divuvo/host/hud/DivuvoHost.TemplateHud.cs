@@ -84,6 +84,7 @@ public sealed partial class DivuvoHost
         }
 
         UpdateLegacyControlsFrame();
+        UpdateTemplateElectricalBinding();
         UpdateDebugFleetTrigger();
         DivuvoHudView? hud = TemplateHud;
         _templateHudBlocksWorldInput = _hudInstaller?.BlocksWorldInput ?? false;

@@ -22,6 +22,9 @@ internal sealed class DivuvoHelm
 
     public bool WayAvailable => _helmWayAvailable;
 
+    /// <summary>The ship control panel's slots, cache key, signature and revision.</summary>
+    public DivuvoShipControlSlots ShipControl { get; } = new();
+
     /// <summary>The native session the motion was last worked out for, 0 while nothing runs.</summary>
     public ulong MotionSession => _motionSession;
 

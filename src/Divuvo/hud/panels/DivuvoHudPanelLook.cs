@@ -40,6 +40,10 @@ internal static class DivuvoHudPanelLook
         }
     }
 
+    /// <summary>Tones a key through the HUD's toning road (its colour states and picture), dressed by the skin when it is on.</summary>
+    public static void ApplyKeyTone(Button button, UiColor colour) =>
+        Widgets.DivuvoHudViewUtility.ApplyTone(button, Skin.DivuvoHudSkin.Installed is not null ? Skin.DivuvoHudSkin.Recolour(colour) : colour);
+
     public static void Write(TextLabel label, string text)
     {
         if (!label.TextSpan.SequenceEqual(text))

@@ -4,7 +4,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
-using Divuvo.Localisation;
+using Divuvo.Audio;
 
 using static Divuvo.Hud.Panels.DivuvoHudPanelLook;
 
@@ -25,8 +25,6 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
     private TextLabel? _shipNameLabel, _speedLabel, _directionLabel, _availabilityLabel, _telegraphValueLabel, _lightsStateLabel;
     private Button? _closeButton, _frameShipButton, _nextShipButton;
-    private RectTransform? _frameShipRect;
-    private float _frameShipRightWithNext, _frameShipRightAlone;
     private Button[] _telegraphButtons = [];
     private Button[] _lightsModeButtons = [];
     private readonly Action[] _telegraphListeners = new Action[TelegraphDetentCount];
@@ -43,6 +41,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
     private TextLabel? _systemsButtonLabel, _systemPageLabel;
     private Widgets.IDivuvoHudFadeRoots? _fadeRoots;
     private DivuvoHudShipSystemSlotView[] _systemSlots = [];
+    private DivuvoReferenceHelmView? _referencePresentation;
     private bool _systemsExpanded;
     private int _systemPage;
 
@@ -96,62 +95,67 @@ public sealed class DivuvoHudShipControlView : Behaviour
     public int QaSystemPageCount => PageCount(UsedSystemCount(_state), _systemSlots.Length);
     public ulong QaRefreshWorkCount { get; private set; }
 
-    public void ConfigureReferences(TextLabel shipNameLabel, TextLabel speedLabel, TextLabel directionLabel, TextLabel availabilityLabel,
-        Button closeButton, Button frameShipButton, Button[] telegraphButtons, TextLabel telegraphValueLabel, Button[] lightsModeButtons,
-        TextLabel lightsStateLabel)
+    /// <summary>The bridge face: the name, speed, way and availability lines, the frame, next-ship and systems keys,
+    /// and the two faces' roots. The bridge face shows.</summary>
+    public void ConfigureBridgeReferences(TextLabel shipNameLabel, TextLabel speedLabel, TextLabel directionLabel, TextLabel availabilityLabel,
+        Button frameShipButton, Button nextShipButton, Button systemsButton, TextLabel systemsButtonLabel, GameObject bridgeRoot, GameObject systemsRoot)
     {
+        bool bound = _listenersBound;
+        DivuvoHudShipControlActions actions = _actions;
         Unbind();
         _shipNameLabel = shipNameLabel;
         _speedLabel = speedLabel;
         _directionLabel = directionLabel;
         _availabilityLabel = availabilityLabel;
-        _closeButton = closeButton;
         _frameShipButton = frameShipButton;
+        _nextShipButton = nextShipButton;
+        _systemsButton = systemsButton;
+        _systemsButtonLabel = systemsButtonLabel;
+        _bridgeRoot = bridgeRoot;
+        _systemsRoot = systemsRoot;
+        _systemsExpanded = false;
+        ApplyFaces();
+        if (bound)
+        {
+            Bind(actions);
+        }
+    }
+
+    /// <summary>The controls: close, the eleven telegraph detents and the order's line, the three lights keys and
+    /// their line, the system slots and their pager.</summary>
+    public void ConfigureReferences(Button closeButton, Button[] telegraphButtons, TextLabel telegraphValueLabel, Button[] lightsModeButtons,
+        TextLabel lightsStateLabel, DivuvoHudShipSystemSlotView[] systemSlots, Button previousSystemPageButton, Button nextSystemPageButton,
+        TextLabel systemPageLabel)
+    {
+        Unbind();
+        _closeButton = closeButton;
         _telegraphButtons = telegraphButtons ?? [];
         _telegraphValueLabel = telegraphValueLabel;
         _lightsModeButtons = lightsModeButtons ?? [];
         _lightsStateLabel = lightsStateLabel;
-        ValidateReferencesOrThrow();
-    }
-
-    /// <summary>The key that hands the helm to the next ship, beside the frame key: the frame key ends at
-    /// <paramref name="frameRightWithNext"/> (a share of its band) while the next-ship key shows, and at its own end
-    /// otherwise.</summary>
-    public void ConfigureNextShip(Button nextShipButton, RectTransform frameShipRect, float frameRightWithNext)
-    {
-        bool bound = _listenersBound;
-        if (bound)
-        {
-            _nextShipButton?.OnClick.RemoveListener(_nextShipListener);
-        }
-
-        _nextShipButton = nextShipButton;
-        _frameShipRect = frameShipRect;
-        _frameShipRightAlone = frameShipRect.AnchorMax.X;
-        _frameShipRightWithNext = frameRightWithNext;
-        if (bound)
-        {
-            _nextShipButton.OnClick.AddListener(_nextShipListener);
-        }
-
-        nextShipButton.GameObject.SetActive(_hasState && _state.HasNextShip);
-    }
-
-    /// <summary>The systems face: the two faces' roots, the key between them, the slots and their pager.</summary>
-    public void ConfigureSystems(GameObject bridgeRoot, GameObject systemsRoot, Button systemsButton, TextLabel systemsButtonLabel,
-        DivuvoHudShipSystemSlotView[] systemSlots, Button previousSystemPageButton, Button nextSystemPageButton, TextLabel systemPageLabel)
-    {
-        bool bound = _listenersBound;
-        DivuvoHudShipControlActions actions = _actions;
-        Unbind();
-        _bridgeRoot = bridgeRoot;
-        _systemsRoot = systemsRoot;
-        _systemsButton = systemsButton;
-        _systemsButtonLabel = systemsButtonLabel;
         _systemSlots = systemSlots ?? [];
         _previousSystemPageButton = previousSystemPageButton;
         _nextSystemPageButton = nextSystemPageButton;
         _systemPageLabel = systemPageLabel;
+        ValidateReferencesOrThrow();
+    }
+
+    /// <summary>The shell's helm presentation: it then writes the bridge's words and takes every accepted state.</summary>
+    public void ConfigureReferencePresentation(DivuvoReferenceHelmView? presentation) => _referencePresentation = presentation;
+
+    public void ValidateReferencesOrThrow()
+    {
+        if (_shipNameLabel is null || _speedLabel is null || _directionLabel is null || _availabilityLabel is null || _frameShipButton is null
+            || _nextShipButton is null || _systemsButton is null || _systemsButtonLabel is null || _bridgeRoot is null || _systemsRoot is null
+            || _closeButton is null || _telegraphValueLabel is null || _lightsStateLabel is null || _previousSystemPageButton is null
+            || _nextSystemPageButton is null || _systemPageLabel is null
+            || _telegraphButtons.Length != TelegraphDetentCount || _lightsModeButtons.Length != LightsModeCount || _systemSlots.Length == 0)
+        {
+            throw new InvalidOperationException("Ship control view '" + GameObject.Name + "' has incomplete template references");
+        }
+
+        Widgets.DivuvoHudViewUtility.ValidateButtons(_telegraphButtons, "telegraph");
+        Widgets.DivuvoHudViewUtility.ValidateButtons(_lightsModeButtons, "lights");
         for (int i = 0; i < _systemSlots.Length; i++)
         {
             if (_systemSlots[i] is null)
@@ -161,27 +165,12 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
             _systemSlots[i].ValidateReferencesOrThrow();
         }
-
-        ApplyFaces();
-        if (bound)
-        {
-            Bind(actions);
-        }
     }
 
-    public void ValidateReferencesOrThrow()
-    {
-        if (_shipNameLabel is null || _speedLabel is null || _directionLabel is null || _availabilityLabel is null || _closeButton is null
-            || _frameShipButton is null || _telegraphValueLabel is null || _lightsStateLabel is null
-            || _telegraphButtons.Length != TelegraphDetentCount || _lightsModeButtons.Length != LightsModeCount
-            || Array.IndexOf(_telegraphButtons, null) >= 0 || Array.IndexOf(_lightsModeButtons, null) >= 0)
-        {
-            throw new InvalidOperationException("Ship control view '" + GameObject.Name + "' has incomplete template references");
-        }
-    }
+    /// <summary>The helm presentation's wheel, when one is attached.</summary>
+    public DivuvoReferenceHelmArc? HelmArc => _referencePresentation?.Arc;
 
-    /// <summary>The telegraph arc drawn as the ship's wheel; its chosen step takes the same road as a detent key.</summary>
-    public DivuvoReferenceHelmArc? HelmArc { get; private set; }
+    public DivuvoReferenceHelmView? ReferencePresentation => _referencePresentation;
 
     /// <summary>The main HUD whose right-hand keys the open panel stands over (the environment key and the quick
     /// slots): they fade out while it is open and come back when it closes.</summary>
@@ -191,19 +180,23 @@ public sealed class DivuvoHudShipControlView : Behaviour
         Widgets.DivuvoHudRightFade.Prepare(roots);
     }
 
-    public void ConfigureHelmArc(DivuvoReferenceHelmArc arc)
-    {
-        HelmArc = arc;
-        arc.Configure(SubmitTelegraphStep);
-    }
-
-    /// <summary>A step chosen on the arc or a detent: sent when the helm is usable.</summary>
+    /// <summary>An engine order from elsewhere (the helm's wheel): outside -5..5 nothing; while the helm cannot be
+    /// worked only the refusal's cue; else the choice's cue and the order, even when it is the one in force.</summary>
     public void SubmitTelegraphStep(int step)
     {
-        if (step is >= MinimumTelegraphStep and <= MaximumTelegraphStep)
+        if (step is < MinimumTelegraphStep or > MaximumTelegraphStep)
         {
-            OnTelegraph(step);
+            return;
         }
+
+        if (!_state.ControlsAvailable || !_state.TelegraphAvailable)
+        {
+            DivuvoUiFeedbackOutput.EmitUnavailable();
+            return;
+        }
+
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Select);
+        _actions.SetTelegraphStep?.Invoke(step);
     }
 
     public void Bind(in DivuvoHudShipControlActions actions)
@@ -222,10 +215,10 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
         _closeButton!.OnClick.AddListener(_closeListener);
         _frameShipButton!.OnClick.AddListener(_frameListener);
-        _nextShipButton?.OnClick.AddListener(_nextShipListener);
-        _systemsButton?.OnClick.AddListener(_systemsListener);
-        _previousSystemPageButton?.OnClick.AddListener(_previousPageListener);
-        _nextSystemPageButton?.OnClick.AddListener(_nextPageListener);
+        _nextShipButton!.OnClick.AddListener(_nextShipListener);
+        _systemsButton!.OnClick.AddListener(_systemsListener);
+        _previousSystemPageButton!.OnClick.AddListener(_previousPageListener);
+        _nextSystemPageButton!.OnClick.AddListener(_nextPageListener);
         Listen(_telegraphButtons, _telegraphListeners, on: true);
         Listen(_lightsModeButtons, _lightsListeners, on: true);
 
@@ -287,7 +280,6 @@ public sealed class DivuvoHudShipControlView : Behaviour
         _systemPage = Math.Clamp(_systemPage, 0, Math.Max(0, PageCount(UsedSystemCount(state), _systemSlots.Length) - 1));
         Paint();
         PaintSystemPage();
-        HelmArc?.Refresh(state.TelegraphStep, state.ControlsAvailable && state.TelegraphAvailable);
     }
 
     /// <summary>The command text of an engine order: "STOP", or the direction and the share of full power.</summary>
@@ -295,13 +287,11 @@ public sealed class DivuvoHudShipControlView : Behaviour
     {
         if (step == 0)
         {
-            return Upper(ReferenceControlText.T("Стоп"));
+            return "STOP";
         }
 
         int magnitude = Math.Abs(step);
-        string direction = Upper(ReferenceControlText.T(step > 0 ? "Вперёд" : "Назад"));
-        string amount = magnitude == 5 ? Upper(ReferenceControlText.T("Полный")) : (magnitude * 20).ToString(CultureInfo.InvariantCulture) + "%";
-        return direction + "  " + amount;
+        return (step > 0 ? "AHEAD  " : "ASTERN  ") + (magnitude == 5 ? "FULL" : (magnitude * 20).ToString(CultureInfo.InvariantCulture) + "%");
     }
 
     /// <summary>Lets every held push button go (before a new session, a ship rebuild or an empty world).</summary>
@@ -319,6 +309,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
         CancelMomentarySystems();
         _systemsExpanded = expanded && _systemsRoot is not null;
         ApplyFaces();
+        _referencePresentation?.Refresh(_state, _systemsExpanded);
     }
 
     /// <summary>How many systems a state shows: an unversioned state without a count shows its whole array.</summary>
@@ -355,7 +346,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
         if (_systemsButtonLabel is not null)
         {
-            Write(_systemsButtonLabel, Capitals(_systemsExpanded ? "helm_back_to_helm" : "systems"));
+            Widgets.DivuvoHudViewUtility.SetText(_systemsButtonLabel, _systemsExpanded ? "BACK TO HELM" : "SYSTEMS");
         }
     }
 
@@ -396,7 +387,8 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
         Interact(_previousSystemPageButton!, _systemPage > 0);
         Interact(_nextSystemPageButton!, _systemPage + 1 < pages);
-        Write(_systemPageLabel!, (_systemPage + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture));
+        Widgets.DivuvoHudViewUtility.SetText(_systemPageLabel!, (_systemPage + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture));
+        _referencePresentation?.Refresh(_state, _systemsExpanded);
     }
 
     private void OnSystemValue(int sourceIndex, float value)
@@ -407,68 +399,60 @@ public sealed class DivuvoHudShipControlView : Behaviour
         }
     }
 
-    // The panel's words stand in capitals, upper-cased by the language's own rules.
-    private static string Upper(string text) => ReferenceUiText.Upper(text) ?? string.Empty;
-
-    private static string Capitals(string key) => ReferenceUiText.Upper(ReferenceUiText.T(key)) ?? string.Empty;
-
     private void Paint()
     {
         DivuvoHudShipControlState s = _state;
-        Write(_shipNameLabel!, string.IsNullOrEmpty(s.VesselName) ? ReferenceUiText.Upper(ReferenceUiText.T("ship_control_title")) : s.VesselName);
-        // Tenths of a knot rounded half to even, in the language's own number format (a decimal comma in German).
-        Write(_speedLabel!, s.SpeedUnavailable ? "—"
-            : (Main.DivuvoHelmReadout.Tenths(MathF.Abs(s.HorizontalSpeedKnots), false) * 0.1).ToString("0.0", ReferenceControlText.Culture) + " <size=55%>" + ReferenceControlText.T(" уз").Trim() + "</size>");
-        Write(_directionLabel!, Capitals(s.SpeedUnavailable ? "helm_no_way" : MathF.Abs(s.HorizontalSpeedKnots) < 0.05f ? "helm_at_rest"
-            : s.HorizontalSpeedKnots > 0f ? "helm_moving_right" : "helm_moving_left"));
         bool helm = s.ControlsAvailable && s.TelegraphAvailable;
-        Write(_availabilityLabel!, helm ? Capitals("helm_throttle")
-            : !string.IsNullOrEmpty(s.TelegraphUnavailableReason) ? s.TelegraphUnavailableReason : Capitals("helm_engine_unavailable"));
-        Write(_telegraphValueLabel!, TelegraphCommandText(s.TelegraphStep));
+        // An attached helm presentation writes the bridge's words in the player's language itself.
+        if (_referencePresentation is null)
+        {
+            Widgets.DivuvoHudViewUtility.SetText(_shipNameLabel!, string.IsNullOrEmpty(s.VesselName) ? "SHIP CONTROL" : s.VesselName);
+            Widgets.DivuvoHudViewUtility.SetText(_speedLabel!, s.SpeedUnavailable ? "—"
+                : MathF.Abs(s.HorizontalSpeedKnots).ToString("0.0", CultureInfo.InvariantCulture) + " <size=55%>kn</size>");
+            Widgets.DivuvoHudViewUtility.SetText(_directionLabel!, s.SpeedUnavailable ? "NO WAY" : MathF.Abs(s.HorizontalSpeedKnots) < 0.05f ? "AT REST"
+                : s.HorizontalSpeedKnots > 0f ? "MOVING RIGHT" : "MOVING LEFT");
+            Widgets.DivuvoHudViewUtility.SetText(_availabilityLabel!, helm ? "THROTTLE"
+                : !string.IsNullOrEmpty(s.TelegraphUnavailableReason) ? s.TelegraphUnavailableReason : "ENGINE CONTROL UNAVAILABLE");
+            Widgets.DivuvoHudViewUtility.SetText(_telegraphValueLabel!, TelegraphCommandText(s.TelegraphStep));
+        }
+
         Interact(_frameShipButton!, s.ControlsAvailable);
         if (_nextShipButton is { } next)
         {
-            // Shown only with a ship to hand over to; the frame key takes the room it leaves.
+            // Shown only with a ship to hand over to.
             if (next.GameObject.ActiveSelf != s.HasNextShip)
             {
                 next.GameObject.SetActive(s.HasNextShip);
             }
 
             Interact(next, s.ControlsAvailable && s.HasNextShip);
-            if (_frameShipRect is { } frame)
-            {
-                float right = s.HasNextShip ? _frameShipRightWithNext : _frameShipRightAlone;
-                if (frame.AnchorMax.X != right)
-                {
-                    frame.AnchorMax = new Vector2(right, frame.AnchorMax.Y);
-                }
-            }
         }
+
         for (int k = 0; k < TelegraphDetentCount; k++)
         {
             int step = k + MinimumTelegraphStep;
             bool current = step == s.TelegraphStep;
             Interact(_telegraphButtons[k], helm && !current);
-            Tone(_telegraphButtons[k], !helm ? DisabledColour : current ? (step == 0 ? AlarmColour : SelectedColour) : step == 0 ? StopIdleColour : BaseColour);
+            ApplyKeyTone(_telegraphButtons[k], !helm ? DisabledColour : current ? (step == 0 ? AlarmColour : SelectedColour) : step == 0 ? StopIdleColour : BaseColour);
         }
 
         bool lights = s.ControlsAvailable && s.LightsAvailable;
-        Write(_lightsStateLabel!, Upper(!s.LightsAvailable ? ReferenceControlText.T("Недоступно")
-            : s.LightsManualOverride ? ReferenceControlText.T("Вручную")
-            : ReferenceControlText.T(s.LightsMode switch { DivuvoHudShipLightsMode.On => "Вкл", DivuvoHudShipLightsMode.Off => "Выкл", _ => "Авто" })));
+        Widgets.DivuvoHudViewUtility.SetText(_lightsStateLabel!, !s.LightsAvailable ? "UNAVAILABLE" : s.LightsManualOverride ? "MANUAL"
+            : s.LightsMode switch { DivuvoHudShipLightsMode.On => "ON", DivuvoHudShipLightsMode.Off => "OFF", _ => "AUTO" });
         for (int j = 0; j < LightsModeCount; j++)
         {
             // A lamp switched by hand leaves no mode current: every key is offered, the reported one too.
             bool current = !s.LightsManualOverride && (int)s.LightsMode == j;
             Interact(_lightsModeButtons[j], lights && !current);
-            Tone(_lightsModeButtons[j], KeyTone(lights, current));
+            ApplyKeyTone(_lightsModeButtons[j], KeyTone(lights, current));
         }
     }
 
     private void OnTelegraph(int step)
     {
-        if (_state.ControlsAvailable && _state.TelegraphAvailable)
+        if (_state.ControlsAvailable && _state.TelegraphAvailable && step != _state.TelegraphStep)
         {
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Select);
             _actions.SetTelegraphStep?.Invoke(step);
         }
     }

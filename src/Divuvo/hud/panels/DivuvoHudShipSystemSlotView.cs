@@ -148,9 +148,9 @@ public sealed class DivuvoHudShipSystemSlotView : Behaviour
         return state.ControlKind switch
         {
             DivuvoHudShipSystemControlKind.Continuous => state.Value.ToString("0.##", CultureInfo.CurrentCulture),
-            DivuvoHudShipSystemControlKind.Toggle => ReferenceUiText.Upper(ReferenceControlText.T(state.IsActive ? "Вкл" : "Выкл")) ?? string.Empty,
-            DivuvoHudShipSystemControlKind.Momentary => ReferenceUiText.Upper(ReferenceUiText.T(state.IsActive ? "system_active" : "system_ready")) ?? string.Empty,
-            _ => ReferenceUiText.Upper(ReferenceUiText.T(state.IsActive ? "system_active" : "system_status")) ?? string.Empty,
+            DivuvoHudShipSystemControlKind.Toggle => state.IsActive ? "ON" : "OFF",
+            DivuvoHudShipSystemControlKind.Momentary => state.IsActive ? "ACTIVE" : "READY",
+            _ => state.IsActive ? "ACTIVE" : "STATUS",
         };
     }
 
@@ -179,8 +179,8 @@ public sealed class DivuvoHudShipSystemSlotView : Behaviour
             return;
         }
 
-        Write(_label!, s.Label);
-        Write(_valueLabel!, ValueText(s));
+        DivuvoHudViewUtility.SetText(_label!, s.Label);
+        DivuvoHudViewUtility.SetText(_valueLabel!, ValueText(s));
         if (!ReferenceEquals(_icon!.Sprite, s.Icon))
         {
             _icon.Sprite = s.Icon;
@@ -201,11 +201,10 @@ public sealed class DivuvoHudShipSystemSlotView : Behaviour
         Interact(slider, s.Interactable && dial);
         Interact(_button, s.Interactable && s.ControlKind is DivuvoHudShipSystemControlKind.Toggle or DivuvoHudShipSystemControlKind.Momentary);
         UiColor tone = !s.Interactable ? DisabledColour : s.IsActive ? SelectedColour : BaseColour;
-        Tone(_button, tone);
-        UiColor lamp = s.IsActive ? SelectedColour : DisabledColour;
-        if (_activeIndicator!.Color != lamp)
+        ApplyKeyTone(_button, tone);
+        if (_activeIndicator!.Color != tone)
         {
-            _activeIndicator.Color = lamp;
+            _activeIndicator.Color = tone;
         }
     }
 

@@ -11,7 +11,7 @@ namespace Divuvo.Hud.Panels;
 /// the arc and 6° past either end); a press, drag and release on the ring choose a step, with 0.12 of a step of
 /// hysteresis past each midpoint so a finger resting between two detents does not flicker. The mesh is rebuilt only
 /// when the drawn step or availability changes.</summary>
-public sealed class DivuvoReferenceHelmArc : MeshGraphic, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class DivuvoReferenceHelmArc : MeshGraphic, IPointerDownHandler, IDragHandler, IPointerUpHandler, ICancelHandler
 {
     public const float StartAngleDegrees = -30f;
     public const float EndAngleDegrees = 210f;
@@ -24,7 +24,9 @@ public sealed class DivuvoReferenceHelmArc : MeshGraphic, IPointerDownHandler, I
     private static readonly UiColor DefaultAccent = new(0f, 0.86f, 0.94f, 1f);
     private static readonly UiColor DefaultStop = new(0.48f, 0.025f, 0.04f, 1f);
 
-    private Action<int>? _submit;
+    private DivuvoHudShipControlView? _view;
+    private readonly UiColor _accent = DefaultAccent;
+    private readonly UiColor _stop = DefaultStop;
     private bool _compactPreview;
     private int _committedStep;
     private int _selectedStep;
@@ -37,10 +39,10 @@ public sealed class DivuvoReferenceHelmArc : MeshGraphic, IPointerDownHandler, I
 
     public bool QaCompactPreview => _compactPreview;
 
-    /// <summary>The interactive arc: a chosen step goes to <paramref name="submit"/>.</summary>
-    public void Configure(Action<int> submit)
+    /// <summary>The interactive arc: a chosen step goes to the ship control panel <paramref name="view"/>.</summary>
+    public void Configure(DivuvoHudShipControlView view)
     {
-        _submit = submit;
+        _view = view;
         _compactPreview = false;
         RaycastTarget = true;
     }
@@ -48,7 +50,7 @@ public sealed class DivuvoReferenceHelmArc : MeshGraphic, IPointerDownHandler, I
     /// <summary>The small preview on the helm key: drawn bolder, never hit.</summary>
     public void ConfigureButtonPreview()
     {
-        _submit = null;
+        _view = null;
         _compactPreview = true;
         RaycastTarget = false;
     }
@@ -83,15 +85,25 @@ public sealed class DivuvoReferenceHelmArc : MeshGraphic, IPointerDownHandler, I
         }
     }
 
+    /// <summary>Drops the gesture; with <paramref name="restore"/> the preview goes back to the order in force.</summary>
     public void CancelGesture(bool restore)
     {
+        bool held = _pointer != NoPointer;
         _pointer = NoPointer;
         if (restore && _selectedStep != _committedStep)
         {
             _selectedStep = _committedStep;
             SetVerticesDirty();
+            ResolvePresentation()?.RestoreTelegraphPreview();
+        }
+        else if (held)
+        {
+            ResolvePresentation()?.RestoreTelegraphPreview();
         }
     }
+
+    /// <summary>The helm presentation on the bound panel's object, or none.</summary>
+    public DivuvoReferenceHelmView? ResolvePresentation() => _view?.GameObject.GetComponent<DivuvoReferenceHelmView>();
 
     /// <summary>The angle of a step in degrees: 90 − 24 × step.</summary>
     public static float AngleForStep(int step) => 90f - (DegreesPerStep * step);
@@ -206,12 +218,17 @@ public sealed class DivuvoReferenceHelmArc : MeshGraphic, IPointerDownHandler, I
         }
 
         _pointer = NoPointer;
-        if (_selectedStep != _committedStep)
+        if (_selectedStep == _committedStep)
         {
-            _committedStep = _selectedStep;
-            _submit?.Invoke(_selectedStep);
+            ResolvePresentation()?.RestoreTelegraphPreview();
+            return;
         }
+
+        _committedStep = _selectedStep;
+        _view?.SubmitTelegraphStep(_selectedStep);
     }
+
+    public void OnCancel(BaseEventData eventData) => CancelGesture(restore: true);
 
     protected override void OnDisable()
     {
@@ -249,7 +266,7 @@ public sealed class DivuvoReferenceHelmArc : MeshGraphic, IPointerDownHandler, I
         float alpha = _interactable || _compactPreview ? 1f : 0.45f;
         var light = new UiColor(0.9f, 0.94f, 0.98f, alpha);
         var muted = new UiColor(0.58f, 0.69f, 0.77f, alpha * 0.5f);
-        UiColor s = _selectedStep != 0 ? DefaultAccent : DefaultStop;
+        UiColor s = _selectedStep != 0 ? _accent : _stop;
         if (!_interactable && !_compactPreview)
         {
             s = new UiColor(0.33f, 0.63f, 0.76f, 0.78f);
@@ -312,6 +329,7 @@ public sealed class DivuvoReferenceHelmArc : MeshGraphic, IPointerDownHandler, I
 
         _selectedStep = step;
         SetVerticesDirty();
+        ResolvePresentation()?.PreviewTelegraphStep(step);
     }
 
     private static UiColor32 Bytes(UiColor c) => new((byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),

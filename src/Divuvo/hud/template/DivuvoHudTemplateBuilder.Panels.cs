@@ -17,7 +17,7 @@ namespace Divuvo.Hud.Template;
 public static partial class DivuvoHudTemplateBuilder
 {
     private const float PanelWidth = 640f;
-    private const int ShipSystemSlotCount = 6;
+    private const int ShipSystemSlotCount = 5;
     /// <summary>Canvas units the world panel's sheet and accent run on beyond its right edge.</summary>
     private const float WorldPanelBeyond = 400f;
 
@@ -93,82 +93,143 @@ public static partial class DivuvoHudTemplateBuilder
         return view;
     }
 
-    /// <summary>Ship control popup: name and speed, the helm's state, the eleven telegraph detents, the lights modes
-    /// and the frame-ship key.</summary>
-    /// <summary>Where the next-ship key starts in the row it shares with the frame key (a share of the panel).</summary>
-    private const float NextShipKeyLeft = 0.36f;
+    /// <summary>The helm's wheel: its side, and how far out of its radius the detent keys stand.</summary>
+    private const float HelmWheelSize = 380f;
+    private const float HelmDetentKeyRadius = 1.2f;
+    private const float HelmDetentKeySize = 46f;
+    private const float HelmDetentLabelRadius = 0.64f;
 
+    /// <summary>Ship control popup, the helm: its title and a line saying why the ship cannot make way, the wheel
+    /// with its telegraph arc (the speed inside it, a key at each of the eleven detents round it), and the keys that
+    /// frame the ship, hand the helm to the next ship and turn to the systems face (the lights and the ship's
+    /// electrical systems). The panel carries the helm presentation that words it in the player's language.</summary>
     private static DivuvoHudShipControlView BuildShipControl(RectTransform popupHost, out GameObject root)
     {
-        RectTransform panel = PopupPanel(popupHost, "Ship Control", 850f, ReferenceControlText.T("Корабль"), out Button close);
+        RectTransform panel = PopupPanel(popupHost, "Ship Control", 850f, ReferenceControlText.T("Ход"), out Button close);
+        TextLabel title = panel.Find("Title")!.GetComponent<TextLabel>()!;
         // The helm's face; the systems face takes its place when the player asks for it.
-        RectTransform bridge = DivuvoHudUi.Stretch("Bridge", panel);
+        RectTransform bridge = DivuvoHudUi.Stretch("Helm Controls", panel);
+        // The panel's own lines of name, way and availability: the helm presentation says these its own way.
         TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Vessel", bridge, 0f, 0.7f, 84f, 48f, 24f), string.Empty, 30f, UiColor.White, TextAlignment.Left);
-        TextLabel speed = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Speed", bridge, 0.7f, 1f, 84f, 48f, 24f), string.Empty, 30f, DivuvoHudSkin.Yellow, TextAlignment.Right);
-        // The way the ship goes stands in words under its speed, beside what the helm can do.
         TextLabel availability = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Availability", bridge, 0f, 0.55f, 140f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
         TextLabel direction = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Direction", bridge, 0.55f, 1f, 140f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Right);
+        name.GameObject.SetActive(false);
+        availability.GameObject.SetActive(false);
+        direction.GameObject.SetActive(false);
         TextLabel telegraphValue = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Telegraph Value", bridge, 0f, 1f, 184f, 44f, 24f), string.Empty, 30f, UiColor.White);
         telegraphValue.Bold = true;
-        RectTransform wheel = DivuvoHudUi.Fixed("Telegraph Arc", bridge, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(290f, 290f));
+        RectTransform warning = DivuvoHudUi.TopBand("Warning", bridge, 0f, 1f, 84f, 44f, 24f);
+        DivuvoHudUi.Panel(warning, new UiColor(0.48f, 0.045f, 0.055f, 0.85f), 14f, raycast: false);
+        TextLabel warningLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Line", warning, Vector2.Zero, Vector2.One, new Vector4(12, 2, 12, 2)),
+            string.Empty, 22f, UiColor.White);
+        warning.GameObject.SetActive(false);
+
+        RectTransform wheel = DivuvoHudUi.Fixed("Reference Telegraph Arc", bridge, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -196f),
+            new Vector2(HelmWheelSize, HelmWheelSize));
         wheel.Pivot = new Vector2(0.5f, 1f);
         DivuvoReferenceHelmArc arc = wheel.GameObject.AddComponent<DivuvoReferenceHelmArc>();
-        DivuvoHudUi.Label(DivuvoHudUi.Anchored("Reference Astern", wheel, new Vector2(-0.35f, 0.02f), new Vector2(0.15f, 0.16f)), ReferenceControlText.T("Назад"), 22f, Secondary);
-        DivuvoHudUi.Label(DivuvoHudUi.Anchored("Reference Ahead", wheel, new Vector2(0.85f, 0.02f), new Vector2(1.35f, 0.16f)), ReferenceControlText.T("Вперёд"), 22f, Secondary);
-        RectTransform detents = DivuvoHudUi.TopBand("Telegraph", bridge, 0f, 1f, 536f, 84f, 18f);
-        DivuvoHudUi.Row(detents, 4f, new RectPadding(0, 0, 0, 0));
+        DivuvoHudUi.Label(DivuvoHudUi.Anchored("Reference Astern", wheel, new Vector2(-0.3f, -0.02f), new Vector2(0.2f, 0.12f)), ReferenceControlText.T("Назад"), 22f, Secondary);
+        DivuvoHudUi.Label(DivuvoHudUi.Anchored("Reference Ahead", wheel, new Vector2(0.8f, -0.02f), new Vector2(1.3f, 0.12f)), ReferenceControlText.T("Вперёд"), 22f, Secondary);
+        // The speed stands inside the wheel, under its hub (the helm presentation places and sizes it).
+        TextLabel speed = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Speed", wheel, new Vector2(0.22f, 0.135f), new Vector2(0.78f, 0.35f)), string.Empty, 46f,
+            DivuvoHudSkin.Yellow);
+        float radius = HelmWheelSize * 0.48f;
         var telegraph = new Button[DivuvoHudShipControlView.TelegraphDetentCount];
         for (int k = 0; k < telegraph.Length; k++)
         {
             int step = k + DivuvoHudShipControlView.MinimumTelegraphStep;
-            string text = step == 0 ? "0" : (step > 0 ? "+" : "−") + Math.Abs(step).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            telegraph[k] = Chip(detents, "Detent " + step, text, 40f);
+            float angle = DivuvoReferenceHelmArc.AngleForStep(step) * (MathF.PI / 180f);
+            var direction2 = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            string suffix = step.ToString("+0;-0;0", System.Globalization.CultureInfo.InvariantCulture);
+            // A round key outside the rim at each detent; the stop key is the wide one at the top with its word.
+            Vector2 keySize = step == 0 ? new Vector2(128f, HelmDetentKeySize) : new Vector2(HelmDetentKeySize, HelmDetentKeySize);
+            RectTransform keyRect = DivuvoHudUi.Fixed(step == 0 ? "Telegraph STOP" : "Telegraph " + suffix, wheel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+                direction2 * radius * HelmDetentKeyRadius, keySize);
+            DivuvoHudButtonView key = DivuvoHudUi.Key(keyRect, null, step == 0 ? DivuvoReferenceHelmView.TelegraphText(0) : null, 22f, HelmDetentKeySize * 0.5f);
+            if (key.Label is { } stopLabel)
+            {
+                stopLabel.GameObject.Name = "Primary Label";
+                stopLabel.Bold = true;
+            }
+
+            telegraph[k] = key.Button!;
+            // The detent's number inside the telegraph arc.
+            TextLabel number = DivuvoHudUi.Label(DivuvoHudUi.Fixed(DivuvoReferenceHelmView.DetentPrefix + suffix, wheel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+                direction2 * radius * HelmDetentLabelRadius, new Vector2(40f, 30f)), step == 0 ? "0" : Math.Abs(step).ToString(System.Globalization.CultureInfo.InvariantCulture), 20f, UiColor.White);
+            number.Bold = true;
         }
 
-        TextLabel lightsState = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Lights State", bridge, 0f, 1f, 630f, 40f, 24f), string.Empty, 24f, Secondary, TextAlignment.Left);
-        RectTransform lightsRow = DivuvoHudUi.TopBand("Lights", bridge, 0f, 1f, 674f, 64f, 18f);
-        DivuvoHudUi.Row(lightsRow, 8f, new RectPadding(0, 0, 0, 0));
-        RectTransform lightsGlyph = DivuvoHudUi.Rect("Glyph", lightsRow);
-        DivuvoHudUi.Element(lightsGlyph, 64f, 64f, 0f);
-        DivuvoHudUi.Picture(lightsGlyph, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Lights), DivuvoHudSkin.Yellow);
-        Button[] lights =
-        [
-            Chip(lightsRow, "Automatic", ReferenceControlText.T("Авто")),
-            Chip(lightsRow, "On", ReferenceControlText.T("Вкл")),
-            Chip(lightsRow, "Off", ReferenceControlText.T("Выкл")),
-        ];
         RectTransform frameRect = DivuvoHudUi.TopBand("Frame Ship", panel, 0f, 0.5f, 758f, 68f, 18f);
         frameRect.OffsetMax = new Vector2(-6f, frameRect.OffsetMax.Y);
         var frame = DivuvoHudUi.Key(frameRect, null, ReferenceUiText.T("find_ship"), 26f, 20f);
-        RectTransform nextShipRect = DivuvoHudUi.TopBand("Next Ship", panel, NextShipKeyLeft, 0.5f, 758f, 68f, 18f);
-        nextShipRect.OffsetMin = new Vector2(6f, nextShipRect.OffsetMin.Y);
-        nextShipRect.OffsetMax = new Vector2(-6f, nextShipRect.OffsetMax.Y);
-        var nextShip = DivuvoHudUi.Key(nextShipRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Next), null, 26f, 20f);
+        // With a second ship afloat the key that hands the helm over stands in the title's place and names the ship in hand.
+        RectTransform nextShipRect = DivuvoHudUi.TopBand("Next Ship", panel, 0f, 0.62f, 16f, 56f, 18f);
+        var nextShip = DivuvoHudUi.Key(nextShipRect, null, string.Empty, 26f, 20f);
+        nextShipRect.GameObject.SetActive(false);
         RectTransform systemsKeyRect = DivuvoHudUi.TopBand("Systems Key", panel, 0.5f, 1f, 758f, 68f, 18f);
         systemsKeyRect.OffsetMin = new Vector2(6f, systemsKeyRect.OffsetMin.Y);
-        var systemsKey = DivuvoHudUi.Key(systemsKeyRect, null, ReferenceUiText.T("systems"), 26f, 20f);
-        GameObject systems = BuildShipSystems(panel, out DivuvoHudShipSystemSlotView[] slots, out Button previousPage, out Button nextPage,
-            out TextLabel pageLabel);
+        var systemsKey = DivuvoHudUi.Key(systemsKeyRect, null, ReferenceControlText.T("Системы"), 26f, 20f);
+        ShipSystemsFace systems = BuildShipSystems(panel);
         DivuvoHudShipControlView view = panel.GameObject.AddComponent<DivuvoHudShipControlView>();
-        view.ConfigureReferences(name, speed, direction, availability, close, frame.Button!, telegraph, telegraphValue, lights, lightsState);
-        view.ConfigureNextShip(nextShip.Button!, frameRect, NextShipKeyLeft);
-        view.ConfigureSystems(bridge.GameObject, systems, systemsKey.Button!, systemsKey.Label!, slots, previousPage, nextPage, pageLabel);
-        view.ConfigureHelmArc(arc);
+        view.ConfigureBridgeReferences(name, speed, direction, availability, frame.Button!, nextShip.Button!, systemsKey.Button!, systemsKey.Label!,
+            bridge.GameObject, systems.Root);
+        view.ConfigureReferences(close, telegraph, telegraphValue, systems.Lights, systems.LightsState, systems.Slots, systems.PreviousPage, systems.NextPage,
+            systems.PageLabel);
+        arc.Configure(view);
+        DivuvoReferenceHelmView helm = panel.GameObject.AddComponent<DivuvoReferenceHelmView>();
+        helm.Configure(view, arc, title, systemsKey.Label!, warning.GameObject, warningLabel, systems.Tracks, systems.Thumbs, systems.LightLabels,
+            systems.LightChecks, systems.Pager, systems.Empty, systems.Scroll);
+        view.ConfigureReferencePresentation(helm);
         root = panel.GameObject;
         root.SetActive(false);
         return view;
     }
 
-    /// <summary>The ship control panel's second face, over the helm's place: six system rows and a pager.</summary>
-    private static GameObject BuildShipSystems(RectTransform panel, out DivuvoHudShipSystemSlotView[] slots, out Button previousPage,
-        out Button nextPage, out TextLabel pageLabel)
+    private readonly record struct ShipSystemsFace(GameObject Root, Button[] Lights, TextLabel[] LightLabels, Image[] LightChecks, TextLabel LightsState,
+        DivuvoHudShipSystemSlotView[] Slots, Image[] Tracks, Image[] Thumbs, Button PreviousPage, Button NextPage, TextLabel PageLabel, GameObject Pager,
+        TextLabel Empty, ScrollRect Scroll);
+
+    /// <summary>The ship control panel's second face, over the helm's place: the lights under their header, each
+    /// mode a key with a check mark, then the ship's systems as a list of rows (a switch's row carries its track and
+    /// knob), the line shown when there are none, and the pager.</summary>
+    private static ShipSystemsFace BuildShipSystems(RectTransform panel)
     {
-        RectTransform face = DivuvoHudUi.Stretch("Systems", panel);
-        slots = new DivuvoHudShipSystemSlotView[ShipSystemSlotCount];
+        RectTransform face = DivuvoHudUi.Stretch("Auxiliary Systems", panel);
+        TextLabel header = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Lights Header", face, 0f, 1f, 84f, 36f, 24f), ReferenceControlText.T("Свет"), 24f, Secondary,
+            TextAlignment.Left);
+        header.Bold = true;
+        TextLabel lightsState = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Lights State", face, 0f, 1f, 84f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Right);
+        lightsState.GameObject.SetActive(false);
+        RectTransform lightsRow = DivuvoHudUi.TopBand("Lights", face, 0f, 1f, 124f, 64f, 18f);
+        DivuvoHudUi.Row(lightsRow, 8f, new RectPadding(0, 0, 0, 0));
+        string[] lightNames = ["Automatic", "On", "Off"];
+        var lights = new Button[lightNames.Length];
+        var lightLabels = new TextLabel[lightNames.Length];
+        var lightChecks = new Image[lightNames.Length];
+        for (int j = 0; j < lights.Length; j++)
+        {
+            lights[j] = Chip(lightsRow, lightNames[j], ReferenceControlText.T(DivuvoReferenceHelmView.LightNames[j]));
+            lightLabels[j] = LabelOf(lights[j]);
+            RectTransform checkRect = DivuvoHudUi.Fixed("Check", lights[j].GameObject.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(22f, 0f),
+                new Vector2(16f, 16f));
+            lightChecks[j] = DivuvoHudUi.Panel(checkRect, DivuvoHudPanelLook.BaseColour, 8f, raycast: false);
+            checkRect.GameObject.SetActive(false);
+        }
+
+        RectTransform list = DivuvoHudUi.TopBand("System List", face, 0f, 1f, 200f, ShipSystemSlotCount * 92f, 0f);
+        list.GameObject.AddComponent<RectMask>();
+        ScrollRect scroll = list.GameObject.AddComponent<ScrollRect>();
+        scroll.Viewport = list;
+        scroll.Horizontal = false;
+        RectTransform rows = DivuvoHudUi.TopBand("Rows", list, 0f, 1f, 0f, ShipSystemSlotCount * 92f, 0f);
+        scroll.Content = rows;
+        var slots = new DivuvoHudShipSystemSlotView[ShipSystemSlotCount];
+        var tracks = new Image[slots.Length];
+        var thumbs = new Image[slots.Length];
         for (int i = 0; i < slots.Length; i++)
         {
-            RectTransform row = DivuvoHudUi.TopBand("System Slot " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), face, 0f, 1f,
-                92f + (i * 92f), 80f, 18f);
+            RectTransform row = DivuvoHudUi.TopBand("System Slot " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), rows, 0f, 1f,
+                i * 92f, 80f, 18f);
             Image background = DivuvoHudUi.Panel(row, DivuvoHudPanelLook.BaseColour, 18f);
             Button button = row.GameObject.AddComponent<Button>();
             button.TargetGraphic = background;
@@ -179,23 +240,34 @@ public static partial class DivuvoHudTemplateBuilder
             Image icon = DivuvoHudUi.Picture(iconRect, null, UiColor.White);
             TextLabel label = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", row, new Vector2(0f, 0f), new Vector2(0.55f, 1f), new Vector4(96f, 8f, 8f, 8f)),
                 string.Empty, 26f, UiColor.White, TextAlignment.Left);
-            TextLabel value = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Value", row, new Vector2(0.55f, 0f), new Vector2(1f, 1f), new Vector4(8f, 8f, 20f, 8f)),
+            TextLabel value = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Value", row, new Vector2(0.55f, 0f), new Vector2(1f, 1f), new Vector4(8f, 8f, 104f, 8f)),
                 string.Empty, 24f, Secondary, TextAlignment.Right);
             Slider dial = BuildSlider(DivuvoHudUi.Anchored("Dial", row, new Vector2(0.4f, 0.2f), new Vector2(0.78f, 0.8f)));
+            // A switch's track and knob at the row's end; the knob slides to the right when the switch is on.
+            RectTransform trackRect = DivuvoHudUi.Fixed("Toggle Track", row, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(76f, 40f));
+            tracks[i] = DivuvoHudUi.Panel(trackRect, DivuvoHudPanelLook.DisabledColour, 20f, raycast: false);
+            RectTransform thumbRect = DivuvoHudUi.Anchored("Toggle Thumb", trackRect, new Vector2(0.06f, 0.1f), new Vector2(0.46f, 0.9f));
+            thumbs[i] = DivuvoHudUi.Panel(thumbRect, UiColor.White, 16f, raycast: false);
+            trackRect.GameObject.SetActive(false);
             DivuvoHudShipSystemSlotView slot = row.GameObject.AddComponent<DivuvoHudShipSystemSlotView>();
             slot.ConfigureReferences(button, icon, label, value, lamp, dial);
             row.GameObject.SetActive(false);
             slots[i] = slot;
         }
 
-        RectTransform pager = DivuvoHudUi.TopBand("System Pager", face, 0f, 1f, 92f + (ShipSystemSlotCount * 92f), 64f, 18f);
+        TextLabel empty = DivuvoHudUi.Label(DivuvoHudUi.TopBand("No Systems", face, 0f, 1f, 220f, 60f, 24f), ReferenceControlText.T("На корабле нет доступных систем"),
+            24f, Secondary);
+        empty.GameObject.SetActive(false);
+        RectTransform pager = DivuvoHudUi.TopBand("System Pager", face, 0f, 1f, 210f + (ShipSystemSlotCount * 92f), 64f, 18f);
         DivuvoHudUi.Row(pager, 8f, new RectPadding(0, 0, 0, 0));
-        previousPage = Chip(pager, "Previous Page", "‹", 120f);
-        pageLabel = DivuvoHudUi.Label(DivuvoHudUi.Rect("Page", pager), string.Empty, 24f, Secondary);
+        Button previousPage = Chip(pager, "Previous Page", "‹", 120f);
+        TextLabel pageLabel = DivuvoHudUi.Label(DivuvoHudUi.Rect("Page", pager), string.Empty, 24f, Secondary);
         DivuvoHudUi.Element(pageLabel.RectTransform, 120f, 200f, 1f);
-        nextPage = Chip(pager, "Next Page", "›", 120f);
+        Button nextPage = Chip(pager, "Next Page", "›", 120f);
+        pager.GameObject.SetActive(false);
         face.GameObject.SetActive(false);
-        return face.GameObject;
+        return new ShipSystemsFace(face.GameObject, lights, lightLabels, lightChecks, lightsState, slots, tracks, thumbs, previousPage, nextPage, pageLabel,
+            pager.GameObject, empty, scroll);
     }
 
     /// <summary>Environment popup, one scrolling list under its title: the world panel's sea, time and event cards

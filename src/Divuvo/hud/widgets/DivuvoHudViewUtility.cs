@@ -1,4 +1,5 @@
 using System.Globalization;
+using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 
@@ -14,6 +15,22 @@ public static class DivuvoHudViewUtility
         if (!label.TextSpan.SequenceEqual(value))
         {
             label.Text = value;
+        }
+    }
+
+    /// <summary>Tones a key: its normal colour is <paramref name="tone"/>, highlighted and selected a tenth of the way to
+    /// white, pressed its colour at 84 % with the alpha a sixth of the way to opaque; the disabled colour, the
+    /// multiplier and the fade stay the key's own. The key's picture takes the tone itself.</summary>
+    public static void ApplyTone(Button button, UiColor tone)
+    {
+        UiColor lighter = new(tone.R + ((1f - tone.R) * 0.1f), tone.G + ((1f - tone.G) * 0.1f), tone.B + ((1f - tone.B) * 0.1f),
+            tone.A + ((1f - tone.A) * 0.1f));
+        UiColor pressed = new(tone.R * 0.84f, tone.G * 0.84f, tone.B * 0.84f, tone.A + ((1f - tone.A) * 0.16f));
+        ColorBlock current = button.Colors;
+        button.Colors = current with { NormalColor = tone, HighlightedColor = lighter, SelectedColor = lighter, PressedColor = pressed };
+        if (button.TargetGraphic is { } graphic && graphic.Color != tone)
+        {
+            graphic.Color = tone;
         }
     }
 
