@@ -23,6 +23,9 @@ internal sealed partial class DivuvoPlaneLooks
     /// <summary>Press answers given this round.</summary>
     public int Answers { get; private set; }
 
+    /// <summary>An answer the sky gave for the pad (the storm's darkness) counts with the looks' own.</summary>
+    public void CountAnswer() => Answers++;
+
     /// <summary>Dots the last gust answer made.</summary>
     public int GustStreaks { get; private set; }
 

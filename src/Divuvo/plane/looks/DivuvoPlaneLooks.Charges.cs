@@ -198,16 +198,22 @@ internal sealed partial class DivuvoPlaneLooks
         // new).
         if (_planeBundleTries == 0)
         {
-            AnswerBundle(bundle);
+            AnswerBundle(points, bundleVertex, bundle);
         }
 
         Log.Info("DIVUVO_MVP_PLANE_CHARGE at=" + bundle.X.ToString("0.0", c) + "," + bundle.Y.ToString("0.0", c) + " left=" + _tools.ChargesLeft.ToString(c));
         return true;
     }
 
-    /// <summary>The bundle's answer where it is fixed: a flash and a ring of sparks.</summary>
-    private void AnswerBundle(Vector2 bundle)
+    /// <summary>The bundle's answer where it is fixed: a flash and a ring of sparks at the point it is fixed to as drawn
+    /// (at <paramref name="bundle"/> when no point was found).</summary>
+    private void AnswerBundle(ReadOnlySpan<ShipRenderVertex> points, int vertex, Vector2 bundle)
     {
+        if ((uint)vertex < (uint)points.Length && float.IsFinite(points[vertex].X))
+        {
+            bundle = _drawn.At(points, vertex);
+        }
+
         Answers++;
         _dots.Add(bundle, 0.95f * _velocity, 0.15f, 3.5f, 7f, new Color32(255, 252, 230, 255));
         for (int i = 0; i < 10; i++)

@@ -240,6 +240,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         if (_stormOn && !_pressStorm)
         {
             _weather.AnswerStorm();
+            _looks?.CountAnswer();
         }
 
         if (_pressBolts < Bolts)
@@ -323,7 +324,7 @@ internal sealed class DivuvoPlanePad : IDisposable
             }
         }
 
-        law.FloorLeast = _stormFloor.Step(dt, crest, _stormOn || _world.StormActive, height, law.Height);
+        law.FloorLeast = _stormFloor.Step(dt, crest, _stormOn || _world.PlaneNativeStormOn, height, law.Height);
     }
 
     /// <summary>The storm's floor under the plane.</summary>
@@ -452,7 +453,7 @@ internal sealed class DivuvoPlanePad : IDisposable
 
     private void UpdateStorm()
     {
-        bool blowing = _world.StormActive;
+        bool blowing = _world.PlaneNativeStormOn;
         if (_stormWaiting)
         {
             PlaneStormStartWhenUp();
