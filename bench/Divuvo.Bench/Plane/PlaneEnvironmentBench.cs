@@ -36,8 +36,8 @@ public class PlaneEnvironmentBench
             _trail.Step(1f / 60f, _head, 1f);
         }
 
-        _weather.StormAnswered();
-        _weather.Step(true, 0.5f);
+        _weather.AnswerStorm();
+        _weather.StepWeather(true, 0.5f);
     }
 
     [Benchmark]
@@ -63,7 +63,7 @@ public class PlaneEnvironmentBench
     [Benchmark]
     public bool StormWeatherAndShade()
     {
-        _weather.Step(true, 1f / 60f);
+        _weather.StepWeather(true, 1f / 60f);
         return _weather.BuildShade(_head.X, 480f, 180f, 50f, _sea);
     }
 }

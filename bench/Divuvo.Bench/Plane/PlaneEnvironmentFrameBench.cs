@@ -40,7 +40,7 @@ public class PlaneEnvironmentFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _weather.StormAnswered();
+        _weather.AnswerStorm();
         _farBolt.NewFlight(7u);
         for (int i = 0; i < 2 * Trip; i++)
         {
@@ -62,7 +62,7 @@ public class PlaneEnvironmentFrameBench
         _ice.FeedLaw(_law, y);
         _ice.Step(Dt, (ulong)round, true, y, storm ? 1f : 0f, true, false, _law);
         _law.FloorLeast = _floor.Step(Dt, 0.8f * MathF.Sin(0.05f * x), storm, y, 45f);
-        _weather.Step(storm, Dt);
+        _weather.StepWeather(storm, Dt);
         _weather.BuildShade(x, y, 320f, 90f, _sea);
 
         var view = new DivuvoCameraFraming(x, y, 320f, 180f);

@@ -51,7 +51,7 @@ public static class PlaneWindowFrameCommand
         {
             IDivuvoSnapshotView snapshot = host.FrameSnapshot!;
             ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
-            damage.EnginePoint(points, out Vector2 engine);
+            damage.PlaneEnginePoint(points, out Vector2 engine);
             int target = strike == 0 ? Middle(points) : damage.EngineVertex;
             int hits = damage.BoltHits;
             damage.Strike(snapshot, points, target, plane.Velocity, out _);

@@ -121,9 +121,82 @@ public sealed class DivuvoPlaneFrame
 
     public float HoleReach { get; private init; }
 
+    /// <summary>The aircraft's length on its picture, m (its painted columns at the cell's rest length).</summary>
+    public float Length { get; private init; }
+
+    /// <summary>The tail's places, each a painted cell's point: the fin's top (the highest cell of the last fifth of
+    /// the length, the rearmost of a tie), the fin's top front (the foremost cell of that fifth in the fin's top two
+    /// rows) and the tailplane's tip (the rearmost cell of that fifth no higher than halfway from the fuselage's line
+    /// to the fin's top, the one nearest the line of a tie).</summary>
+    public Vector2 FinTop { get; private init; }
+
+    public Vector2 FinTopFront { get; private init; }
+
+    public Vector2 TailplaneTip { get; private init; }
+
+    /// <summary>The wing's tip as the aircraft's own look places it on its picture (on its nearest painted cell when the
+    /// look's place falls just off the body); <see cref="WingStrike"/> is false
+    /// for an aircraft whose look knows no wing tip (the airliner), which a strike then takes at the nose.</summary>
+    public Vector2 WingTip { get; private init; }
+
+    public bool WingStrike { get; private init; }
+
+    /// <summary>St Elmo's fire streams back off the wing's tip (a swept jet wing) rather than up from it.</summary>
+    public bool WingTuftBack { get; private init; }
+
+    /// <summary>Where a ball that leaves by the tail holes it: on the fuselage's line a cell ahead of its tail end.</summary>
+    public Vector2 TailHoleAt { get; private init; }
+
+    /// <summary>The outline's top, front to back: the highest painted cell's point of each painted column.</summary>
+    public Vector2[] TopLine { get; private init; } = [];
+
+    /// <summary>The ball's way: it curls up just ahead of the nose (<see cref="BallNose"/>), comes in through the
+    /// cockpit glass (<see cref="BallGlass"/>), rides the cabin's windows (<see cref="BallLine"/>: the row with the most
+    /// glass outside the canopy; a row above the fuselage's line, inside the body, for a plane without a cabin) from the cockpit's rear (<see cref="CockpitX"/>: the canopy's first column, at least a
+    /// tenth of the length behind the nose) to a hover halfway back
+    /// (<see cref="HoverX"/>), on to the cabin's end (<see cref="EndX"/>) and leaves by the tail, turning at
+    /// <see cref="TailPivotX"/>.</summary>
+    public Vector2 BallNose { get; private init; }
+
+    public Vector2 BallGlass { get; private init; }
+
+    public float CockpitX { get; private init; }
+
+    public float HoverX { get; private init; }
+
+    public float EndX { get; private init; }
+
+    public float TailPivotX { get; private init; }
+
+    public float BallLine { get; private init; }
+
+    /// <summary>The row of the frontmost cockpit pane and the columns of the panes in it (whole cells); -1 for a plane
+    /// without glass.</summary>
+    public int CockpitRow { get; private init; } = -1;
+
+    public int CockpitFrom { get; private init; } = -1;
+
+    public int CockpitTo { get; private init; } = -1;
+
+    /// <summary>Seconds the strike's channel takes at least to sweep back along an aircraft's length.</summary>
+    public const float SweepLeastSeconds = 0.5f;
+
+    /// <summary>The pace of a lightning channel along the aircraft at a speed, m/s: a channel stands in the air
+    /// (pace 1) while the aircraft flies through it in <see cref="SweepLeastSeconds"/> or more, that is up to
+    /// length ÷ 0.5 s (77 m/s for the airliner, about half that for a fighter); faster, it is dragged along with the
+    /// aircraft so that its sweep still takes that long (pace = that speed ÷ the speed), so a fast jet's sweep is not
+    /// over before it is seen.</summary>
+    public static float SweepPaceOf(DivuvoPlaneFrame? plane, float speed)
+    {
+        float length = plane is { Length: > 0f } ? plane.Length : 55f * ReferenceCellMetres;
+        float stands = length / SweepLeastSeconds;
+        speed = MathF.Abs(speed);
+        return !float.IsFinite(speed) || speed <= stands ? 1f : stands / speed;
+    }
+
     /// <summary>The frame of the plane flown, read off the cells its points sit in on a laid grid; null when the grid
     /// holds no fuselage. Read once each time the grid is laid (a new plane or session), not every frame.</summary>
-    public static DivuvoPlaneFrame? For(DivuvoPlaneSkyGrid grid, ReadOnlySpan<ShipRenderVertex> vertices)
+    public static DivuvoPlaneFrame? For(DivuvoPlaneSkyGrid grid, ReadOnlySpan<ShipRenderVertex> vertices, DivuvoPlaneFeel? look = null)
     {
         int n = vertices.Length, columns = grid.Columns, rows = grid.Rows;
         var kinds = new Cell[columns * rows];
@@ -139,8 +212,13 @@ public sealed class DivuvoPlaneFrame
             }
         }
 
-        return From(columns, rows, (c, r) => kinds[c + (r * columns)], (c, r) => places[c + (r * columns)]);
+        return From(columns, rows, (c, r) => kinds[c + (r * columns)], (c, r) => places[c + (r * columns)], look);
     }
+
+    /// <summary>A place on the look's exterior picture (pixels, y down) as a cell of a grid of that size: the grid and
+    /// the picture span the same texture.</summary>
+    public static Vector2 CellOfPicture(DivuvoPlaneFeel look, Vector2 pixel, int columns, int rows) =>
+        new(pixel.X / look.Picture.X * columns, (1f - (pixel.Y / look.Picture.Y)) * rows);
 
     /// <summary>What a point's material makes of its cell.</summary>
     public static Cell KindOf(in ShipRenderVertex p)
@@ -152,7 +230,7 @@ public sealed class DivuvoPlaneFrame
     /// <summary>The frame of a picture of <paramref name="columns"/> by <paramref name="rows"/> cells;
     /// <paramref name="at"/> gives a painted cell's point where the plane lies now (its rest length sets
     /// <see cref="AxisLeast"/>). Null without a painted row.</summary>
-    public static DivuvoPlaneFrame? From(int columns, int rows, Func<int, int, Cell> cell, Func<int, int, Vector2> at)
+    public static DivuvoPlaneFrame? From(int columns, int rows, Func<int, int, Cell> cell, Func<int, int, Vector2> at, DivuvoPlaneFeel? look = null)
     {
         int minC = int.MaxValue, maxC = -1, minR = int.MaxValue, maxR = -1;
         int eC0 = int.MaxValue, eC1 = -1, eR0 = int.MaxValue, eR1 = -1;
@@ -227,8 +305,20 @@ public sealed class DivuvoPlaneFrame
         // The cockpit glass: the panes joined to the frontmost one; without glass, the top of the nose's front tenth.
         (float gx0, float gx1, float gy0, Vector2 glassAim, (float, float, float, float)[] canopy) = Cockpit(columns, rows, cell, minC, span, maxR, axisY);
         float finX = minC + (0.2f * span);
+        (Vector2 finTop, Vector2 finFront, Vector2 tailplane, Vector2[] topLine) = Tail(rows, cell, minC, maxC, finX, axisY);
+        (int glassRow, int cockpitRow, int cockpitFrom, int cockpitTo) = GlassRows(columns, rows, cell, canopy);
+        float ballLine = glassRow >= 0 ? glassRow + 0.5f : axisY + 1f;
+        float cockpitX = canopy.Length > 0 ? MathF.Min(canopy[0].Item1, tip.X - (0.1f * span)) : tip.X - (0.1f * span);
+        bool wing = look is { Own: true, Picture.X: > 0f, Picture.Y: > 0f };
         return new DivuvoPlaneFrame
         {
+            Length = span * cellMetres, FinTop = finTop, FinTopFront = finFront, TailplaneTip = tailplane, TopLine = topLine,
+            WingTip = wing ? NearestPainted(columns, rows, cell, CellOfPicture(look!, look!.WingTip, columns, rows)) : tip, WingStrike = wing,
+            WingTuftBack = wing && look!.Kind == Divuvo.Audio.PlaneEngineKind.Jet,
+            TailHoleAt = new Vector2(from.X + 1f, axisY),
+            BallNose = new Vector2(tip.X + (0.8f / ReferenceCellMetres), axisY), BallGlass = glassAim, BallLine = ballLine,
+            CockpitX = cockpitX, HoverX = tip.X - (0.5f * span), EndX = tip.X - (0.78f * span), TailPivotX = tip.X - (0.95f * span),
+            CockpitRow = cockpitRow, CockpitFrom = cockpitFrom, CockpitTo = cockpitTo,
             Columns = columns, Rows = rows, NoseTip = tip, AxisFrom = from, AxisTo = to, NoseAhead = tip.X - to.X,
             AxisLeast = 0.5f * (to.X - from.X) * cellMetres,
             MotorX0 = x0, MotorX1 = x1, MotorY0 = y0, MotorY1 = y1, MotorSwept = true,
@@ -240,6 +330,141 @@ public sealed class DivuvoPlaneFrame
             AxisY = axisY, UpY = axisY, TailUpX = finX, TailUpY = minR + (0.5f * height),
             HoleNoseX = tip.X, HoleTailX = minC, HoleFinX = finX, HoleFinY = maxR + 1f, HoleReach = HoleMetres / ReferenceCellMetres,
         };
+    }
+
+    /// <summary>A place on the picture as the painted cell it lies in, else the painted cell's point nearest it (a look's
+    /// place drawn just off the body's edge).</summary>
+    private static Vector2 NearestPainted(int columns, int rows, Func<int, int, Cell> cell, Vector2 at)
+    {
+        int ac = (int)MathF.Floor(at.X), ar = (int)MathF.Floor(at.Y);
+        if (ac >= 0 && ar >= 0 && ac < columns && ar < rows && cell(ac, ar) != Cell.Empty)
+        {
+            return at;
+        }
+
+        Vector2 best = at;
+        float bestD = float.MaxValue;
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < columns; c++)
+            {
+                var centre = new Vector2(c + 0.5f, r + 0.5f);
+                float d = Vector2.DistanceSquared(centre, at);
+                if (cell(c, r) != Cell.Empty && d < bestD)
+                {
+                    (best, bestD) = (centre, d);
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The tail's places and the outline's top line (see <see cref="FinTop"/>, <see cref="TopLine"/>).</summary>
+    private static (Vector2 FinTop, Vector2 FinFront, Vector2 Tailplane, Vector2[] TopLine) Tail(int rows, Func<int, int, Cell> cell, int minC, int maxC,
+        float tailTo, float axisY)
+    {
+        var top = new List<Vector2>(maxC + 1 - minC);
+        int finC = -1, finR = -1;
+        for (int c = maxC; c >= minC; c--)
+        {
+            for (int r = rows - 1; r >= 0; r--)
+            {
+                if (cell(c, r) == Cell.Empty)
+                {
+                    continue;
+                }
+
+                top.Add(new Vector2(c + 0.5f, r + 0.5f));
+                if (c + 0.5f <= tailTo && r >= finR)
+                {
+                    (finC, finR) = (c, r);
+                }
+
+                break;
+            }
+        }
+
+        if (finC < 0)
+        {
+            var line = new Vector2(minC + 0.5f, axisY);
+            return (line, line, line, [.. top]);
+        }
+
+        int frontC = finC, frontR = finR, tailC = int.MaxValue, tailR = -1;
+        float half = 0.5f * (axisY + finR + 0.5f);
+        for (int c = minC; c + 0.5f <= tailTo; c++)
+        {
+            for (int r = 0; r < rows; r++)
+            {
+                if (cell(c, r) == Cell.Empty)
+                {
+                    continue;
+                }
+
+                if (r >= finR - 1 && c > frontC)
+                {
+                    (frontC, frontR) = (c, r);
+                }
+
+                if (r + 0.5f <= half && (c < tailC || (c == tailC && MathF.Abs(r + 0.5f - axisY) < MathF.Abs(tailR + 0.5f - axisY))))
+                {
+                    (tailC, tailR) = (c, r);
+                }
+            }
+        }
+
+        Vector2 fin = new(finC + 0.5f, finR + 0.5f);
+        return (fin, new Vector2(frontC + 0.5f, frontR + 0.5f), tailR < 0 ? fin : new Vector2(tailC + 0.5f, tailR + 0.5f), [.. top]);
+    }
+
+    /// <summary>The row with the most glass outside the canopy, the cabin's windows (the lowest of a tie; -1 without),
+    /// and the cockpit's front pane row with the columns of the cockpit's panes in it.</summary>
+    private static (int GlassRow, int CockpitRow, int From, int To) GlassRows(int columns, int rows, Func<int, int, Cell> cell,
+        (float X0, float X1, float Y0, float Y1)[] canopy)
+    {
+        (float X0, float X1, float Y0, float Y1)[] glass = canopy;
+        int best = -1, most = 0;
+        for (int r = 0; r < rows; r++)
+        {
+            int n = 0;
+            for (int c = 0; c < columns; c++)
+            {
+                bool pane = glass.Length > 0 && c >= glass[0].X0 && c < glass[0].X1 && r >= glass[0].Y0 && r < glass[0].Y1;
+                n += !pane && cell(c, r) == Cell.Glass ? 1 : 0;
+            }
+
+            if (n > most)
+            {
+                (best, most) = (r, n);
+            }
+        }
+
+        if (canopy.Length == 0)
+        {
+            return (best, -1, -1, -1);
+        }
+
+        (float x0, float x1, float y0, float y1) = canopy[0];
+        for (int r = (int)y1 - 1; r >= (int)y0; r--)
+        {
+            int from = -1, to = -1;
+            for (int c = (int)x0; c < (int)x1; c++)
+            {
+                if (cell(c, r) == Cell.Glass)
+                {
+                    from = from < 0 ? c : from;
+                    to = c;
+                }
+            }
+
+            if (from >= 0 && to == (int)x1 - 1)
+            {
+                return (best, r, from, to);
+            }
+        }
+
+        return (best, (int)y0, (int)x0, (int)x1 - 1);
     }
 
     private static (float X0, float X1, float Y0, Vector2 Aim, (float, float, float, float)[] Canopy) Cockpit(int columns, int rows, Func<int, int, Cell> cell, int minC, float span,

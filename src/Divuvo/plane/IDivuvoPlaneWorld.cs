@@ -33,7 +33,7 @@ internal interface IDivuvoPlaneWorld
     bool Suspended => false;
 
     /// <summary>The session reports a storm blowing.</summary>
-    bool StormActive => false;
+    bool PlaneNativeStormOn => false;
 
     /// <summary>Reads one setting of the running world; false without a session or when it cannot be read.</summary>
     bool TryReadSetting(SettingId id, out SettingDescriptor descriptor)

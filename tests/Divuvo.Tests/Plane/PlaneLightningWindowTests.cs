@@ -38,7 +38,7 @@ public sealed class PlaneLightningWindowTests
     {
         ReadOnlySpan<ShipRenderVertex> points = host.FrameSnapshot!.ShipPoints(0);
         DivuvoPlaneDamage damage = host.PlaneDamage;
-        Assert.True(damage.EnginePoint(points, out Vector2 engine), "the airliner's engine is known");
+        Assert.True(damage.PlaneEnginePoint(points, out Vector2 engine), "the airliner's engine is known");
         float share = damage.SizeShare, lo = float.MaxValue, hi = float.MinValue, y = 0f;
         int n = 0;
         for (int i = 0; i < points.Length; i++)
@@ -337,7 +337,7 @@ public sealed class PlaneLightningWindowTests
         int engine = damage.EngineVertex;
         if (engine < 0)
         {
-            damage.EnginePoint(host.FrameSnapshot!.ShipPoints(0), out _);
+            damage.PlaneEnginePoint(host.FrameSnapshot!.ShipPoints(0), out _);
             engine = damage.EngineVertex;
         }
 

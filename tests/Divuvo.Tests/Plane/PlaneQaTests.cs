@@ -119,7 +119,7 @@ public sealed class PlanePictureOnDrawnHullTests
     {
         ShipRenderVertex[] points = [new() { X = 0f, Y = 0f }, new() { X = 10f, Y = 0f }, new() { X = 20f, Y = 0f }, new() { X = float.NaN, Y = 0f }];
         var drawn = new PlaneDrawn(new Drawn([new(float.NaN, 0f, 0f), new(7f, 0f, 0f), new(60f, 0f, 0f), new(0f, 0f, 0f)]), null);
-        Assert.Equal(moved, drawn.PictureOnDrawnHull(points, ref x, ref y));
+        Assert.Equal(moved, drawn.PlanePictureOnDrawnHull(points, ref x, ref y));
         Assert.Equal((toX, toY), (x, y));
         Assert.Equal(moved ? (1, toX) : (0, 0f), (drawn.PictureShifts, drawn.PictureShiftX));
         _ = why;

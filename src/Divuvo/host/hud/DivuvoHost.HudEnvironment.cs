@@ -295,9 +295,14 @@ public sealed partial class DivuvoHost
             TsunamiActive = _features.PlaneFlocks.Birds > 0,
             StormActive = state.StormActive || _features.PlanePad.StormOn,
             PendingEvent = DivuvoHudEnvironmentEvent.None,
-            AutomaticEventsAvailable = state.ControlsAvailable,
         };
+        PlaneAutoEnvironmentState(ref state);
     }
+
+    /// <summary>The panel's automatic-events switch in plane mode: the plane's own stored choice, offered whenever the
+    /// panel's controls are.</summary>
+    private void PlaneAutoEnvironmentState(ref DivuvoHudEnvironmentState state) =>
+        state = state with { AutomaticEventsEnabled = PlaneAutoEventsEnabled, AutomaticEventsAvailable = state.ControlsAvailable };
 
     /// <summary>The sea on its way: the one the panel's waiting sea key asks for, else the waiting configuration's,
     /// else the sea in force.</summary>

@@ -183,7 +183,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
 
         // A crashed plane counts as the sunk ship at once: it has no sunk sign to wait on.
         _shipSunk = _sunkSeconds >= SunkSecondsToShow
-            || _status.State == AppState.Running && _status.Session is not null && _scene.PlaneCrashed;
+            || _status.State == AppState.Running && _status.Session is not null && _scene.PlaneRestartPulseOver;
         if (_shipSunk && !wasSunk)
         {
             _quietFor = 0f;

@@ -10,5 +10,5 @@ internal interface IDivuvoRestartPulseScene
     bool RestartPulseMayShow { get; }
 
     /// <summary>In plane mode, the plane has crashed: for the rings it is the sunk ship.</summary>
-    bool PlaneCrashed { get; }
+    bool PlaneRestartPulseOver { get; }
 }

@@ -76,7 +76,7 @@ internal sealed partial class DivuvoPlaneDamage
     /// the sea, it is lost: said in the log, a torn one still in the air leaves its mounting burning, and it dies.</summary>
     private void WatchEngine(ReadOnlySpan<ShipRenderVertex> points)
     {
-        if (_flight is null || _flight.EngineDead || !EnginePoint(points, out Vector2 at))
+        if (_flight is null || _flight.EngineDead || !PlaneEnginePoint(points, out Vector2 at))
         {
             return;
         }
@@ -249,7 +249,7 @@ internal sealed partial class DivuvoPlaneDamage
             _planeBoltStrikes++;
         }
 
-        bool motor = EnginePoint(points, out Vector2 engine) && Vector2.Distance(engine, p) < BoltMotorReach * _share;
+        bool motor = PlaneEnginePoint(points, out Vector2 engine) && Vector2.Distance(engine, p) < BoltMotorReach * _share;
         int reported = tapped, bite = -1;
         if (first && !motor)
         {
@@ -523,7 +523,7 @@ internal sealed partial class DivuvoPlaneDamage
 
     /// <summary>The engine's present position. The engine point is looked up once a round, where the plane's looks
     /// have its engine; after it is torn away it still reports that point.</summary>
-    internal bool EnginePoint(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at)
+    internal bool PlaneEnginePoint(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at)
     {
         at = Vector2.Zero;
         int n = points.Length;

@@ -156,7 +156,7 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _scorch.StepScorch(points, dt);
         _smoke.StepPuffs(frame.Framing, dt);
         SootTheLattice(snapshot, points, dt);
-        _sea.SeaAnswer(points, dt, frame.Framing, _mode.Flying && !_mode.Impacted, _mode.Velocity);
+        _sea.UpdatePlaneSeaAnswer(points, dt, frame.Framing, _mode.Flying && !_mode.Impacted, _mode.Velocity);
         _sea.SeaRings(points, dt);
         _world.PaintPlaneWounds(_scorch.HasWounds ? _painter : null);
     }
@@ -191,7 +191,7 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _lattice.RoundReset();
         _wounds.RoundReset();
         _roots.Clear();
-        _sea.RoundReset();
+        _sea.PlaneSeaReset();
         _planeSeenBlasts.Clear();
         _planeFuelBlasts = _planeRealBlasts = 0;
     }
@@ -302,7 +302,7 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         bool hurt = _flight is { EngineDamaged: true } or { EngineDead: true };
         if (hurt && _engineVertex < 0)
         {
-            EnginePoint(points, out _);
+            PlaneEnginePoint(points, out _);
         }
 
         if ((uint)_engineVertex >= (uint)points.Length || float.IsNaN(points[_engineVertex].X))

@@ -42,7 +42,7 @@ internal sealed class PlaneDrawn
     /// <summary>Moves a picture placed at a point of the simulated plane onto the hull as drawn: by how far the
     /// simulated vertex nearest it (within 4 m) is drawn from where it is simulated, when that is a number within 25 m.
     /// Without such a vertex the point stays.</summary>
-    public bool PictureOnDrawnHull(ReadOnlySpan<ShipRenderVertex> points, ref float x, ref float y)
+    public bool PlanePictureOnDrawnHull(ReadOnlySpan<ShipRenderVertex> points, ref float x, ref float y)
     {
         const float Near = 4f, Far = 25f;
         int best = -1;

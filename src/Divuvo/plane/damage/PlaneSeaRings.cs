@@ -54,7 +54,7 @@ internal sealed class PlaneSeaRings
 
     /// <summary>Each frame: the wake under a plane flying low, the caps' spray at the view's leading edge, the foam kept
     /// on the water and the debris that drops into the sea ringing it.</summary>
-    internal void SeaAnswer(ReadOnlySpan<ShipRenderVertex> points, float dt, in Framing.DivuvoCameraFraming view, bool flying, Vector2 velocity)
+    internal void UpdatePlaneSeaAnswer(ReadOnlySpan<ShipRenderVertex> points, float dt, in Framing.DivuvoCameraFraming view, bool flying, Vector2 velocity)
     {
         if (_world is null || _looks is null || dt <= 0f)
         {
@@ -64,7 +64,7 @@ internal sealed class PlaneSeaRings
         PlaneDots dots = _looks.Dots;
         if (flying && Box(points, out Vector2 low, out Vector2 high))
         {
-            Wake(dots, dt, low, high, velocity);
+            PlaneWake(dots, dt, low, high, velocity);
         }
 
         CapSpray(dots, dt, view, velocity);
@@ -89,7 +89,7 @@ internal sealed class PlaneSeaRings
         return high.X - low.X > 10f;
     }
 
-    private void Wake(PlaneDots dots, float dt, Vector2 low, Vector2 high, Vector2 velocity)
+    private void PlaneWake(PlaneDots dots, float dt, Vector2 low, Vector2 high, Vector2 velocity)
     {
         float width = high.X - low.X, centre = (low.X + high.X) / 2f;
         float h = low.Y - (_world!.TryGetSeaSurfaceY(centre, out float under) ? under : 0f) - 1.5f;
@@ -248,7 +248,7 @@ internal sealed class PlaneSeaRings
     /// <summary>A ring's streaks start this far (s) into their lives, already drawn out a little.</summary>
     public const float RingAged = 0.1f;
 
-    internal void RoundReset()
+    internal void PlaneSeaReset()
     {
         _seaProbeCount = 0;
         _ringTokens = RingTokensAtStart;

@@ -23,6 +23,9 @@ internal sealed partial class DivuvoPlaneLooks
     /// <summary>Press answers given this round.</summary>
     public int Answers { get; private set; }
 
+    /// <summary>An answer the sky gave for the pad (the storm's darkness) counts with the looks' own.</summary>
+    public void CountAnswer() => Answers++;
+
     /// <summary>Dots the last gust answer made.</summary>
     public int GustStreaks { get; private set; }
 
@@ -73,7 +76,7 @@ internal sealed partial class DivuvoPlaneLooks
                 continue;
             }
 
-            _dots.Add(at, new Vector2(vx + 26f + 26f * R, 1.6f * R - 1.2f), life, width, width * (1.15f + 0.2f * R), new Color32(255, 255, 255, (byte)alpha),
+            _dots.PressDot(at, new Vector2(vx + 26f + 26f * R, 1.6f * R - 1.2f), life, width, width * (1.15f + 0.2f * R), new Color32(255, 255, 255, (byte)alpha),
                 aged: 0.35f);
         }
 
@@ -93,7 +96,7 @@ internal sealed partial class DivuvoPlaneLooks
             }
 
             float life = 0.75f + 0.3f * R, width = 1.1f + 0.6f * R;
-            _dots.Add(new Vector2(x, y), new Vector2(vx + w * (1.05f + 0.35f * R) / life, 1.8f * R - 1.5f), life, width, 1.3f * width,
+            _dots.PressDot(new Vector2(x, y), new Vector2(vx + w * (1.05f + 0.35f * R) / life, 1.8f * R - 1.5f), life, width, 1.3f * width,
                 new Color32(255, 255, 255, (byte)(170f + 65f * R)), aged: 0.2f);
         }
 
@@ -104,17 +107,24 @@ internal sealed partial class DivuvoPlaneLooks
 
     /// <summary>The answers that come from the plane's own state rather than a key of this view: the engines started
     /// while the plane flew (by E or the engine key) puff and streak from the engine once.</summary>
-    private void AnswerStateChanges(ReadOnlySpan<ShipRenderVertex> points)
+    private void AnswerPresses(ReadOnlySpan<ShipRenderVertex> points)
     {
         EngineSmoke(points);
-        bool engines = _flight.EnginesOn && !_flight.EngineDead;
-        if (Flying && _pressFlying && engines && !_pressEngines)
+        if (Flying && _pressFlying && EnginesRunning && !_pressEngines)
         {
             AnswerEngineStart(points);
         }
 
-        _pressFlying = Flying;
-        _pressEngines = engines;
+        PressRemember(Flying);
+    }
+
+    private bool EnginesRunning => _flight.EnginesOn && !_flight.EngineDead;
+
+    /// <summary>The plane's state as the answers last saw it, so each change is answered once.</summary>
+    private void PressRemember(bool flying)
+    {
+        _pressFlying = flying;
+        _pressEngines = EnginesRunning;
     }
 
     /// <summary>Dark smoke the engine switch asked for, puffed at the engine on the next frame.</summary>
@@ -128,7 +138,7 @@ internal sealed partial class DivuvoPlaneLooks
     {
         int count = _engineSmokeAsked;
         _engineSmokeAsked = 0;
-        if (count == 0 || !EnginePoint(points, out Vector2 at))
+        if (count == 0 || !PlaneEnginePoint(points, out Vector2 at))
         {
             return;
         }
@@ -144,7 +154,7 @@ internal sealed partial class DivuvoPlaneLooks
     /// <summary>The engines' answer: streaks blown back out of the engine and a light puff.</summary>
     private void AnswerEngineStart(ReadOnlySpan<ShipRenderVertex> points)
     {
-        if (!EnginePoint(points, out Vector2 at))
+        if (!PlaneEnginePoint(points, out Vector2 at))
         {
             return;
         }
@@ -153,7 +163,7 @@ internal sealed partial class DivuvoPlaneLooks
         float vx = _velocity.X;
         for (int i = 0; i < 7; i++)
         {
-            _dots.Add(at + new Vector2((1.5f * R) - 1.5f, (0.7f * R) - 0.35f), new Vector2(vx - 18f - (16f * R), (1.6f * R) - 0.8f), 0.3f + (0.15f * R), 0.3f,
+            _dots.PressDot(at + new Vector2((1.5f * R) - 1.5f, (0.7f * R) - 0.35f), new Vector2(vx - 18f - (16f * R), (1.6f * R) - 0.8f), 0.3f + (0.15f * R), 0.3f,
                 0.45f, new Color32(255, 255, 255, 190), aged: 0.3f);
         }
 
@@ -188,13 +198,12 @@ internal sealed partial class DivuvoPlaneLooks
         _detonateClock = 0f;
         _detonatePhase = 0f;
         _detonateBlasts = BlastsSeen?.Invoke() ?? 0;
-        if ((uint)_bundleVertex >= (uint)points.Length || !float.IsFinite(points[_bundleVertex].X))
+        if (!PlaneChargePoint(points, out Vector2 at))
         {
             return;
         }
 
         Answers++;
-        Vector2 at = _drawn.At(points, _bundleVertex);
         Vector2 v = 0.95f * _velocity;
         _dots.Add(at, v, 0.22f, 4f, 13f, new Color32(255, 120, 96, 255));
         _dots.Add(at, v, 0.14f, 2.5f, 5f, new Color32(255, 246, 236, 255));
@@ -241,15 +250,27 @@ internal sealed partial class DivuvoPlaneLooks
         }
     }
 
+    /// <summary>The bundle's point as drawn, while it sits on a live point of the plane.</summary>
+    private bool PlaneChargePoint(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at)
+    {
+        at = default;
+        if ((uint)_bundleVertex >= (uint)points.Length || !float.IsFinite(points[_bundleVertex].X))
+        {
+            return false;
+        }
+
+        at = _drawn.At(points, _bundleVertex);
+        return true;
+    }
+
     /// <summary>The detonator's blink on the bundle: a red glow with a hot core in the lit half, a dull ember in the dark.</summary>
     private void DrawDetonateBlink(PlaneQuadList quads, ReadOnlySpan<ShipRenderVertex> points)
     {
-        if (_detonateClock < 0f || (uint)_bundleVertex >= (uint)points.Length || !float.IsFinite(points[_bundleVertex].X))
+        if (_detonateClock < 0f || !PlaneChargePoint(points, out Vector2 at))
         {
             return;
         }
 
-        Vector2 at = _drawn.At(points, _bundleVertex);
         if (_detonatePhase - MathF.Floor(_detonatePhase) < 0.5f)
         {
             float a = 1f + (0.5f * Clamp01(_detonateClock / 1.5f));
@@ -281,7 +302,7 @@ internal sealed partial class DivuvoPlaneLooks
             return;
         }
 
-        _drawn.PictureOnDrawnHull(points, ref at.X, ref at.Y);
+        _drawn.PlanePictureOnDrawnHull(points, ref at.X, ref at.Y);
         Answers++;
         _dots.Add(at, 0.9f * _velocity, 0.24f, 16f, 28f, new Color32(214, 230, 255, 255));
     }

@@ -132,7 +132,7 @@ internal sealed partial class DivuvoPlaneLooks
         {
             int spot = _planeChargeSpot % Spots.Length;
             // The airframe's point at the spot, carried on by the lead: the spot itself, where the world cuts it.
-            Vector2 at = Nearest(points, low + size * Spots[spot], out _) + lead;
+            Vector2 at = PlaneNearestPoint(points, low + size * Spots[spot], out _) + lead;
             if (!_world.QueueDestroyAt(at.X, at.Y, ChargeRadius))
             {
                 // The world refused the hole: nothing went off, so nothing shows, nothing counts and the charge stays.
@@ -168,7 +168,7 @@ internal sealed partial class DivuvoPlaneLooks
 
         _planeChargeSpot = 1;
         Vector2 engineSpot = low + size * Spots[1];
-        Vector2 bundle = Nearest(points, low + size * BundleSpot, out int bundleVertex) + lead;
+        Vector2 bundle = PlaneNearestPoint(points, low + size * BundleSpot, out int bundleVertex) + lead;
         ulong gesture = _world.AllocateGestureId();
         if (gesture == 0)
         {
@@ -198,17 +198,29 @@ internal sealed partial class DivuvoPlaneLooks
         // new).
         if (_planeBundleTries == 0)
         {
-            Answers++;
-            _dots.Add(bundle, 0.95f * _velocity, 0.15f, 3.5f, 7f, new Color32(255, 252, 230, 255));
-            for (int i = 0; i < 10; i++)
-            {
-                float a = 2f * MathF.PI * i / 10f;
-                _dots.Add(bundle, 0.95f * _velocity + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (5f + 3f * R), 0.16f + 0.08f * R, 0.5f, 0.15f, new Color32(255, 240, 190, 255));
-            }
+            AnswerBundle(points, bundleVertex, bundle);
         }
 
         Log.Info("DIVUVO_MVP_PLANE_CHARGE at=" + bundle.X.ToString("0.0", c) + "," + bundle.Y.ToString("0.0", c) + " left=" + _tools.ChargesLeft.ToString(c));
         return true;
+    }
+
+    /// <summary>The bundle's answer where it is fixed: a flash and a ring of sparks at the point it is fixed to as drawn
+    /// (at <paramref name="bundle"/> when no point was found).</summary>
+    private void AnswerBundle(ReadOnlySpan<ShipRenderVertex> points, int vertex, Vector2 bundle)
+    {
+        if ((uint)vertex < (uint)points.Length && float.IsFinite(points[vertex].X))
+        {
+            bundle = _drawn.At(points, vertex);
+        }
+
+        Answers++;
+        _dots.Add(bundle, 0.95f * _velocity, 0.15f, 3.5f, 7f, new Color32(255, 252, 230, 255));
+        for (int i = 0; i < 10; i++)
+        {
+            float a = 2f * MathF.PI * i / 10f;
+            _dots.Add(bundle, 0.95f * _velocity + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (5f + 3f * R), 0.16f + 0.08f * R, 0.5f, 0.15f, new Color32(255, 240, 190, 255));
+        }
     }
 
     /// <summary>The detonate key: the remote bombs go off; a bundle fixed within 8 m of the engine hurts it.</summary>
@@ -222,7 +234,7 @@ internal sealed partial class DivuvoPlaneLooks
         _planeBundleFired = true;
         _host.DetonateRemoteBombs();
         AnswerDetonate(points);
-        if (EnginePoint(points, out Vector2 engine))
+        if (PlaneEnginePoint(points, out Vector2 engine))
         {
             foreach (Vector2 spot in _planeChargeSpots)
             {
@@ -240,12 +252,12 @@ internal sealed partial class DivuvoPlaneLooks
         return true;
     }
 
-    /// <summary>Where the engine is on the airframe now (see <see cref="EnginePoint"/>); the lightning takes its engine
+    /// <summary>Where the engine is on the airframe now (see <see cref="PlaneEnginePoint"/>); the lightning takes its engine
     /// point from here.</summary>
-    internal bool EngineAt(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at) => EnginePoint(points, out at);
+    internal bool EngineAt(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at) => PlaneEnginePoint(points, out at);
 
     /// <summary>The engine's world point: its exhaust on a fighter, the charge's engine spot otherwise.</summary>
-    private bool EnginePoint(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at)
+    private bool PlaneEnginePoint(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at)
     {
         if (Stack(points, 0, out at))
         {
@@ -254,7 +266,7 @@ internal sealed partial class DivuvoPlaneLooks
 
         if (points.Length >= 16 && Box(points, out Vector2 low, out Vector2 high))
         {
-            at = Nearest(points, low + (high - low) * Spots[1], out _);
+            at = PlaneNearestPoint(points, low + (high - low) * Spots[1], out _);
             return true;
         }
 
@@ -413,7 +425,7 @@ internal sealed partial class DivuvoPlaneLooks
     }
 
     /// <summary>The point of the flying piece's vertex nearest to <paramref name="aim"/> (the first of equals).</summary>
-    internal Vector2 Nearest(ReadOnlySpan<ShipRenderVertex> points, Vector2 aim, out int index)
+    internal Vector2 PlaneNearestPoint(ReadOnlySpan<ShipRenderVertex> points, Vector2 aim, out int index)
     {
         index = -1;
         float best = float.MaxValue;

@@ -401,7 +401,7 @@ internal sealed partial class DivuvoPlaneLooks
     /// light puffs; counted for every plane.</summary>
     private void ExhaustPuff(ReadOnlySpan<ShipRenderVertex> points)
     {
-        if (!_feel.Own && EnginePoint(points, out Vector2 at))
+        if (!_feel.Own && PlaneEnginePoint(points, out Vector2 at))
         {
             float vx = _velocity.X, behind = vx >= 0f ? -1f : 1f;
             for (int i = 0; i < 5; i++)

@@ -89,7 +89,7 @@ internal sealed partial class DivuvoPlaneLooks
         {
             _planeSplashed = true;
             ImpactSplash();
-            ImpactWall();
+            PlaneImpactWall();
         }
     }
 
@@ -164,7 +164,7 @@ internal sealed partial class DivuvoPlaneLooks
     /// <summary>The wall of spray along the whole wreck where it meets the sea: 44 points over the box the camera frames
     /// it by, the spray thrown higher toward the end that leads, each third point leaving a foam streak that rides the
     /// sea; nothing when that box is too small to read.</summary>
-    private void ImpactWall()
+    private void PlaneImpactWall()
     {
         if (!_world.ShipFocusBounds(out Bounds focus) || !(2f * focus.Extents.X > 10f) || !float.IsFinite(focus.Center.X))
         {
@@ -195,7 +195,7 @@ internal sealed partial class DivuvoPlaneLooks
             if (i % 3 == 0)
             {
                 float life = 2f + (0.8f * R);
-                _dots.Add(new Vector2(x, sea + 0.04f), new Vector2(0.18f * h, 0f), life, 0.3f, 0.5f, new Color32(255, 255, PlaneDots.SeaStreakBlue, 235), aged: 0.2f);
+                _dots.PressDot(new Vector2(x, sea + 0.04f), new Vector2(0.18f * h, 0f), life, 0.3f, 0.5f, new Color32(255, 255, PlaneDots.SeaStreakBlue, 235), aged: 0.2f);
                 SeaWallDots++;
             }
         }

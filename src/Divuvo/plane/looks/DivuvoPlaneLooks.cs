@@ -146,18 +146,34 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         Vector4 light = Sky.Squall.DivuvoPlaneSquall.CloudLight(snapshot.SkyRenderState.LiveAmbientGlow) * 255f;
         _skyTint = new Color32(Byte(light.X), Byte(light.Y), Byte(light.Z), 255);
         DrawVfx(dt, points);
-        // The press answers (charges, the detonation, the engines, the sea's) are timed as one: what they cost a frame.
+        UpdatePlanePressFeel(dt, frame, points);
+        DrawSpirals();
+        DrawDots(dt, points);
+    }
+
+    /// <summary>The press answers (charges, the detonation, the bolt's flash, the engines, the sea's) in their order,
+    /// timed as one: what they cost a frame.</summary>
+    private void UpdatePlanePressFeel(float dt, in DivuvoFeatureFrame frame, ReadOnlySpan<ShipRenderVertex> points)
+    {
         PressCost.Begin();
         UpdateCharges(frame.Commands, points);
         AnswerBoltAsked(points);
-        AnswerStateChanges(points);
+        AnswerPresses(points);
         PressCost.Pause();
         UpdateSpeedFeel(dt, frame.Framing, points);
         PressCost.Resume();
         UpdateSpray(dt, points);
         PressCost.End(dt, PuffsNow?.Invoke() ?? 0, _dots.Count);
-        DrawSpirals();
-        DrawDots(dt, points);
+    }
+
+    /// <summary>A new round's press answers: nothing remembered, no blink, no bolt waiting to flash, the cost figures
+    /// from zero.</summary>
+    private void PlanePressFeelReset()
+    {
+        _detonateClock = -1f;
+        PressCost.Reset();
+        _boltAsked = null;
+        _pressFlying = _pressEngines = false;
     }
 
     private float _frameSeconds;
@@ -193,9 +209,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _swing = DivuvoPlaneSwingWing.For(_mode.PlaneId);
         _dots.Clear();
         _clock = 0f;
-        _detonateClock = -1f;
-        PressCost.Reset();
-        _boltAsked = null;
+        PlanePressFeelReset();
         _leverWas = _leverAnswersSeen = -1;
         _engineDeadWas = false;
         _planePropVertex = -1;

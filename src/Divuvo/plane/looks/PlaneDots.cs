@@ -62,6 +62,11 @@ public sealed class PlaneDots
         Made++;
     }
 
+    /// <summary>A streak a press answers with (wind, or foam riding the sea), started <paramref name="aged"/> of its life
+    /// on, so it shows already drawn out.</summary>
+    public void PressDot(Vector2 at, Vector2 velocity, float life, float size0, float size1, Color32 colour, float aged) =>
+        Add(at, velocity, life, size0, size1, colour, aged: aged, streak: true);
+
     /// <summary>A smoke puff: sooty or white, at an alpha 0..1.</summary>
     public void Puff(Vector2 at, Vector2 velocity, float life, float size0, float size1, float alpha, bool dark, float fadeIn) =>
         Add(at, velocity, life, size0, size1, dark ? new Color32(58, 54, 52, Byte(alpha * 255f)) : new Color32(238, 238, 236, Byte(alpha * 255f)), fadeIn);

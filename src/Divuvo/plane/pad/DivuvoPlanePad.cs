@@ -193,9 +193,74 @@ internal sealed class DivuvoPlanePad : IDisposable
         _lightningOff.PlaneLightningStaysOff(frame.Clock, _readSetting, frame.Snapshot, frame.Commands, _flight, _stormOn, _mode.Round);
         UpdateGust(dt);
         UpdateStorm();
-        _weather.Step(_stormOn, dt);
+        // What changed since the last answer (a storm that came on after its climb, a press from the world panel) is
+        // answered once, and only while the plane flew then and flies now.
+        if (_pressSeen && _pressRound == _mode.Round && _mode.Flying && _pressFlying)
+        {
+            AnswerPresses();
+        }
+
+        PressRemember(_mode.Flying);
+        _weather.StepWeather(_stormOn, dt);
         SetWeather(_weather.Dark, _weather.Flash);
-        _weather.DrawShade(_world.LooksParent, _host.LooksShaders, true, frame.Framing, _world.TryGetSeaSurfaceY);
+        _weather.DrawStormShade(_world.LooksParent, _host.LooksShaders, !PlaneAirSkyTakesShade, frame.Framing, _world.TryGetSeaSurfaceY);
+    }
+
+    /// <summary>The plane's layered sky never darkens itself for the storm: the storm's own sky layer always draws
+    /// the shade over it.</summary>
+    public static bool PlaneAirSkyTakesShade => false;
+
+    // The pad's weather as its presses were last answered: whether a gust blew, the storm blew, how many bolts struck,
+    // and whether the plane flew, in which round.
+    private bool _pressSeen, _pressFlying, _pressGust, _pressStorm;
+    private int _pressRound, _pressBolts;
+
+    /// <summary>Answers a press of a key in the frame it was pressed in, when the plane flew before it and flies now.</summary>
+    public void PlanePressAnswerNow()
+    {
+        if (_world.Held || !_flight.Game || !_pressSeen || _pressRound != _mode.Round || !_mode.Flying || !_pressFlying)
+        {
+            return;
+        }
+
+        AnswerPresses();
+        PressRemember(true);
+    }
+
+    /// <summary>The answers of what the pad changed since the last look, each once and in this order: a gust began
+    /// (wind streaks), the storm came on (the sky darkens, a flicker follows), a bolt struck (the flash, and a flash
+    /// where it hit).</summary>
+    private void AnswerPresses()
+    {
+        if (_gustLeft > 0f && !_pressGust)
+        {
+            _looks?.AnswerGust();
+        }
+
+        if (_stormOn && !_pressStorm)
+        {
+            _weather.AnswerStorm();
+            _looks?.CountAnswer();
+        }
+
+        if (_pressBolts < Bolts)
+        {
+            _weather.BoltAnswered();
+            if (_anchorFound)
+            {
+                _looks?.AnswerBolt(_anchor);
+            }
+        }
+    }
+
+    private void PressRemember(bool flying)
+    {
+        _pressSeen = true;
+        _pressFlying = flying;
+        _pressRound = _mode.Round;
+        _pressGust = _gustLeft > 0f;
+        _pressStorm = _stormOn;
+        _pressBolts = Bolts;
     }
 
     /// <summary>The keys take the storm's darkness and the lightning's flash.</summary>
@@ -215,6 +280,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         // A storm still blowing carries over into the new round's world only when the session kept it.
         _stormOn = false;
         _clock = 0f;
+        _pressSeen = false;
         _lightningOff.Reset();
         ShowStormKey(bolt: false);
         _weather.Reset();
@@ -258,7 +324,7 @@ internal sealed class DivuvoPlanePad : IDisposable
             }
         }
 
-        law.FloorLeast = _stormFloor.Step(dt, crest, _stormOn || _world.StormActive, height, law.Height);
+        law.FloorLeast = _stormFloor.Step(dt, crest, _stormOn || _world.PlaneNativeStormOn, height, law.Height);
     }
 
     /// <summary>The storm's floor under the plane.</summary>
@@ -281,7 +347,6 @@ internal sealed class DivuvoPlanePad : IDisposable
         _gustSince = 0f;
         PlaneFeelGustPressed();
         Gusts++;
-        _looks?.AnswerGust();
         _sound?.Audio?.Gust();
         _world.CueConfirm();
         CultureInfo c = CultureInfo.InvariantCulture;
@@ -388,7 +453,7 @@ internal sealed class DivuvoPlanePad : IDisposable
 
     private void UpdateStorm()
     {
-        bool blowing = _world.StormActive;
+        bool blowing = _world.PlaneNativeStormOn;
         if (_stormWaiting)
         {
             PlaneStormStartWhenUp();
@@ -410,7 +475,6 @@ internal sealed class DivuvoPlanePad : IDisposable
                     Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.Confirm);
                 }
 
-                _weather.StormAnswered();
                 ShowStormKey(bolt: true);
                 Log.Info("DIVUVO_MVP_PLANE_STORM after_s=" + (_clock - _stormAskedAt).ToString("0.00", CultureInfo.InvariantCulture));
             }
@@ -500,12 +564,6 @@ internal sealed class DivuvoPlanePad : IDisposable
         else
         {
             Bolts++;
-            _weather.BoltAnswered();
-            if (_anchorFound)
-            {
-                _looks?.AnswerBolt(_anchor);
-            }
-
             Log.Info("DIVUVO_MVP_PLANE_BOLT n=" + Bolts.ToString(c));
         }
     }
@@ -537,9 +595,8 @@ internal sealed class DivuvoPlanePad : IDisposable
         try
         {
             _windKey = DivuvoPlaneHudButton.Create(hud, "Plane Wind Key", WindText, 2, icon: DivuvoPlaneKeyIcons.Wind);
-            _windKey.Bind(() => KeysWanted, PlaneWindPressed);
             _stormKey = DivuvoPlaneHudButton.Create(hud, "Plane Storm Key", _stormOn ? BoltText : StormText, 3, icon: StormIcon(_stormOn));
-            _stormKey.Bind(() => KeysWanted, PlaneStormPressed);
+            BindPlanePadStates();
             _keysHud = hud;
         }
         catch (InvalidOperationException exception)
@@ -548,6 +605,21 @@ internal sealed class DivuvoPlanePad : IDisposable
             RemoveKeys();
             _keysWait = DivuvoPlaneMode.KeyRetryFrames;
         }
+    }
+
+    /// <summary>Each key does its press, and what the press changed is answered on screen in the same frame.</summary>
+    private void BindPlanePadStates()
+    {
+        _windKey?.Bind(() => KeysWanted, () =>
+        {
+            PlaneWindPressed();
+            PlanePressAnswerNow();
+        });
+        _stormKey?.Bind(() => KeysWanted, () =>
+        {
+            PlaneStormPressed();
+            PlanePressAnswerNow();
+        });
     }
 
     private void RemoveKeys()

@@ -87,7 +87,7 @@ internal sealed class DivuvoPlaneWeather : IDisposable
     }
 
     /// <summary>The storm began to blow: it darkens from now and flickers a third of a second later.</summary>
-    public void StormAnswered()
+    public void AnswerStorm()
     {
         _stormClock = 0f;
         _flickerIn = 0.33f;
@@ -120,7 +120,7 @@ internal sealed class DivuvoPlaneWeather : IDisposable
     }
 
     /// <summary>Steps the darkness and flash by <paramref name="dt"/> with the storm on or off.</summary>
-    public void Step(bool stormOn, float dt)
+    public void StepWeather(bool stormOn, float dt)
     {
         float dark;
         if (stormOn)
@@ -191,9 +191,9 @@ internal sealed class DivuvoPlaneWeather : IDisposable
 
     /// <summary>Draws the shade layers for this frame (made on first use under <paramref name="parent"/>); a missing
     /// shader is logged once and the sky stays plain.</summary>
-    public void DrawShade(Transform? parent, ShaderRegistry? shaders, bool wanted, DivuvoCameraFraming framing, SeaAt sea)
+    public void DrawStormShade(Transform? parent, ShaderRegistry? shaders, bool skyLayer, DivuvoCameraFraming framing, SeaAt sea)
     {
-        if (!wanted || !BuildShade(framing.CentreX, framing.CentreY, framing.Width, framing.Height / 2f, sea))
+        if (!BuildShade(framing.CentreX, framing.CentreY, framing.Width, framing.Height / 2f, sea))
         {
             HideShade();
             return;
@@ -204,8 +204,15 @@ internal sealed class DivuvoPlaneWeather : IDisposable
             return;
         }
 
-        Show(_skyView!, _sky);
         Show(_seaView!, _sea);
+        if (skyLayer)
+        {
+            Show(_skyView!, _sky);
+        }
+        else
+        {
+            Hide(_skyView);
+        }
     }
 
     public void Dispose()
@@ -251,12 +258,12 @@ internal sealed class DivuvoPlaneWeather : IDisposable
         }
 
         _white = Texture2D.FromRgba32(1, 1, [255, 255, 255, 255], name: "Plane Storm White");
-        _skyView = Layer("Plane Storm Sky", SkySortingOrder, SkyQueueStep, shader, parent);
-        _seaView = Layer("Plane Storm Sea", SeaSortingOrder, SeaQueueStep, shader, parent);
+        _skyView = MakeStormLayer("Plane Storm Sky", SkySortingOrder, SkyQueueStep, shader, parent);
+        _seaView = MakeStormLayer("Plane Storm Sea", SeaSortingOrder, SeaQueueStep, shader, parent);
         return true;
     }
 
-    private DivuvoPresenterObject Layer(string name, int order, int queueStep, Shader shader, Transform parent)
+    private DivuvoPresenterObject MakeStormLayer(string name, int order, int queueStep, Shader shader, Transform parent)
     {
         var material = new Material(shader) { Name = name + " (Runtime)", Blend = BlendMode.Alpha, RenderQueue = 3000 + queueStep };
         material.SetTexture(ShaderProperty.PropertyToID("_WorldPicture"), _white);

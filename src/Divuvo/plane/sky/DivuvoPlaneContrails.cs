@@ -183,7 +183,7 @@ internal sealed class DivuvoPlaneContrails : IDisposable
     private bool Head(ReadOnlySpan<ShipRenderVertex> points, out Vector2 head)
     {
         head = default;
-        if (_damage is null || !_damage.EnginePoint(points, out _))
+        if (_damage is null || !_damage.PlaneEnginePoint(points, out _))
         {
             return false;
         }

@@ -21,7 +21,7 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
-        if (_host.PlaneModeOn && !DivuvoToolCatalog.IsPlayerCatalogVisible(_selectedTool))
+        if (_host.PlaneModeOn && !_host.PlaneWorldToolAllowed(_selectedTool))
         {
             // In plane mode only the tools of the plane's order act on the world: one picked at sea stays idle.
             return;

@@ -35,6 +35,10 @@ public interface IDivuvoInputHost
     /// <summary>Plane mode is on: a world gesture begins only with a tool the plane's tool order shows.</summary>
     bool PlaneModeOn => false;
 
+    /// <summary>A world gesture of <paramref name="tool"/> may act in plane mode: plane mode is on and the tool is on the
+    /// plane's tool order (one picked at sea stays idle).</summary>
+    bool PlaneWorldToolAllowed(DivuvoToolSelection tool) => PlaneModeOn && DivuvoToolCatalog.IsPlayerCatalogVisible(tool);
+
     /// <summary>A press on the flying plane that its own tools take before the world tool (the thunderbolt's
     /// lightning onto the plane); true swallows the press.</summary>
     bool PlaneTakesPress(ulong gesture, System.Numerics.Vector2 screen) => false;

@@ -77,7 +77,8 @@ public sealed class PlanePadWindowTests
         pointer.Click(pad.StormKey.Button!);
         Assert.Equal(1, pad.Bolts);
         Assert.True(pad.Weather.Flash > 0.4f, $"the bolt lights the sky: {pad.Weather.Flash}");
-        Assert.Equal(2, host.PlaneLooks.Answers);
+        // Each change answered once: the gust, the storm's coming and the bolt.
+        Assert.Equal(3, host.PlaneLooks.Answers);
         window.ShotIfKept("plane pad storm");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_WIND gust=18.9mps seconds=3 fall_s=0.8", StringComparison.Ordinal));
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_BOLT n=1 ahead=55", StringComparison.Ordinal));

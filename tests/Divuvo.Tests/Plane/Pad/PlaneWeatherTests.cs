@@ -14,7 +14,7 @@ public sealed class PlaneWeatherTests
     {
         for (float t = 0f; t < seconds - 1e-4f; t += Dt)
         {
-            weather.Step(storm, Dt);
+            weather.StepWeather(storm, Dt);
         }
     }
 
@@ -33,7 +33,7 @@ public sealed class PlaneWeatherTests
     public void AStormAnsweredFlickersAThirdOfASecondLaterAndClearsWithinAThirdOfASecondWhenOver()
     {
         var weather = new DivuvoPlaneWeather();
-        weather.StormAnswered();
+        weather.AnswerStorm();
         Run(weather, true, 0.1f);
         Assert.Equal(0.44f, weather.Dark, 3);
         Assert.Equal(0f, weather.Flash);
@@ -58,8 +58,8 @@ public sealed class PlaneWeatherTests
         Run(weather, false, 0.08f);
         float dimmed = weather.Flash;
         Assert.InRange(dimmed, 0.3f, 0.5f);
-        weather.Step(false, Dt);
-        weather.Step(false, Dt);
+        weather.StepWeather(false, Dt);
+        weather.StepWeather(false, Dt);
         Assert.True(weather.Flash > dimmed, "the flicker lights it again");
         Run(weather, false, 2f);
         Assert.Equal(0f, weather.Flash);
@@ -84,7 +84,7 @@ public sealed class PlaneWeatherTests
         float rose = float.NaN, last = weather.Flash;
         for (int k = 1; k <= 30 && float.IsNaN(rose); k++)
         {
-            weather.Step(false, Dt);
+            weather.StepWeather(false, Dt);
             rose = weather.Flash > last ? k * Dt : float.NaN;
             last = weather.Flash;
         }
@@ -96,7 +96,7 @@ public sealed class PlaneWeatherTests
     public void AStormThatBlewUnansweredStartsAtItsSettledPartAndAResetClearsIt()
     {
         var weather = new DivuvoPlaneWeather();
-        weather.Step(true, Dt);
+        weather.StepWeather(true, Dt);
         Assert.Equal(0.44f, weather.Dark, 2);
         Run(weather, true, 3.5f);
         Assert.Equal(DivuvoPlaneWeather.DarkSteady, weather.Dark, 3);
@@ -109,7 +109,7 @@ public sealed class PlaneWeatherTests
     public void TheShadeSpansTheViewWithRoomAndRidesTheSeaOrItsFloorWhereNoSeaIsRead()
     {
         var weather = new DivuvoPlaneWeather();
-        weather.StormAnswered();
+        weather.AnswerStorm();
         Run(weather, true, 0.1f);
         // A 4:3 view 100 m wide around (50, 40): 2.2 widths and 6 m across, 4.4 half heights and 6 m up.
         Assert.True(weather.BuildShade(50f, 40f, 100f, 37.5f, (float x, out float y) => { y = 1f; return x < 50f; }));

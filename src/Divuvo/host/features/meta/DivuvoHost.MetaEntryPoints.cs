@@ -177,12 +177,15 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         _state == AppState.Running && _session is not null && _acceptInput && !_managedEmptyWorld && !_suspended && !_userPaused
         && !_restartRequested && !_features.Tutorial.IsRunning && !_features.Tutorial.FinalPending
         && TemplateHud is { } hud && hud.ModalPage == DivuvoHudModalPage.None
-        && (hud.ContextPanel == DivuvoHudContextPanel.None || PlaneGame && hud.ContextPanel == DivuvoHudContextPanel.ToolAction)
+        && (hud.ContextPanel == DivuvoHudContextPanel.None || PlaneRestartPulsePanelFree(hud.ContextPanel))
         && hud.Settings is not { IsOpen: true } && !ReferenceObservation && ShipSelectView is not { IsOpen: true }
         && hud.WorldSelect is not { IsOpen: true } && !_features.RentWindow.IsOpen && !LicensesPageOpen && !ShotBusy
         && _features.Prompts.RateUsWindowMayOpen && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen;
 
-    bool IDivuvoRestartPulseScene.PlaneCrashed => PlaneGame && _features.PlaneFlight.Impacted;
+    bool IDivuvoRestartPulseScene.PlaneRestartPulseOver => PlaneHudOn && _features.PlaneFlight.Impacted;
+
+    // In plane mode the plane's tool panel stands open while it flies: the pulse may show over it.
+    private bool PlaneRestartPulsePanelFree(DivuvoHudContextPanel panel) => PlaneHudOn && panel == DivuvoHudContextPanel.ToolAction;
 
     // What the analytics observers read of the host.
     string IDivuvoAnalyticsScene.GfxTierName => AnalyticsGfxTierName;

@@ -35,7 +35,7 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
 
     public bool Suspended => status.Suspended;
 
-    public bool StormActive => status.Session is { } session && (session.EnvironmentState.StormActive != 0 || session.SnapshotInfo.StormActive != 0);
+    public bool PlaneNativeStormOn => status.Session is { } session && (session.EnvironmentState.StormActive != 0 || session.SnapshotInfo.StormActive != 0);
 
     public bool TryReadSetting(SettingId id, out SettingDescriptor descriptor) => features.PhysicalSettings.TryRead(id, out descriptor);
 

@@ -277,14 +277,14 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
 
     /// <summary>A wedge may come now: the plane flies in view with its engine point found and alive.</summary>
     public bool CanSend => _mode.Flying && _view.Width > 0f && !_flight.EngineDead
-        && _damage.EnginePoint(_host.DamageSnapshot is { } s ? s.ShipPoints(0) : default, out _);
+        && _damage.PlaneEnginePoint(_host.DamageSnapshot is { } s ? s.ShipPoints(0) : default, out _);
 
     /// <summary>Sends a wedge (a harmless one, the sky's own, has no leader for the engine and uses no press of the
     /// round); false (with the unavailable cue for the player's) when none can come now.</summary>
     public bool Send(bool below, bool harmless = false)
     {
         ReadOnlySpan<ShipRenderVertex> points = _host.DamageSnapshot is { } s ? s.ShipPoints(0) : default;
-        bool engine = _damage.EnginePoint(points, out Vector2 motor);
+        bool engine = _damage.PlaneEnginePoint(points, out Vector2 motor);
         if (!_mode.Flying || _view.Width <= 0f || (!below && ((!harmless && _flocksLeft <= 0) || _mode.Impacted || _flight.EngineDead || Birds > 0 || !engine)))
         {
             if (harmless)
@@ -409,7 +409,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
     private void BuildPlane(IDivuvoSnapshotView? snapshot)
     {
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
-        bool engine = _damage.EnginePoint(points, out Vector2 motor);
+        bool engine = _damage.PlaneEnginePoint(points, out Vector2 motor);
         _planeData.Build(snapshot?.SessionId ?? 0UL, _mode.PlaneId, points, _mainOf, _drawnAt, _mode.Velocity,
             engine && !_flight.EngineDead && !_mode.Impacted, motor, _damage.SizeShare, _view, _seaAt, _mode.Flying && !_mode.Impacted);
         _flocks.SetPlane(_planeData.Plane);
@@ -424,7 +424,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
 
         float share = _damage.SizeShare;
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
-        bool engine = _damage.EnginePoint(points, out Vector2 motor);
+        bool engine = _damage.PlaneEnginePoint(points, out Vector2 motor);
         bool impacted = _mode.Impacted;
 
         // The plane as the followers see it: its outline's box, to dodge round.
@@ -529,7 +529,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
         _surgePops++;
         SurgePops++;
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
-        if (_damage.EnginePoint(points, out Vector2 e))
+        if (_damage.PlaneEnginePoint(points, out Vector2 e))
         {
             float share = _damage.SizeShare, vx = _mode.Velocity.X;
             Vector2 axis = _planeData.Plane.Valid ? _planeData.Plane.Axis : Vector2.UnitX;

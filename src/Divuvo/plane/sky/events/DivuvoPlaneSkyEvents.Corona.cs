@@ -189,7 +189,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
         float b = Math.Clamp((0.62f + (0.38f * mm) + (0.3f * Flare)) * l, 0f, 1f);
         bool wing = false;
         Vector2 wingTip = default;
-        if (_snapshot is not null && _looks.WingTip(_snapshot.ShipPoints(0), out Vector2 tip, out int tipVertex) && Main(tipVertex))
+        if (WingTipNow(out Vector2 tip, out _))
         {
             wing = true;
             wingTip = tip;
@@ -228,7 +228,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
 
             if (wing && !_attachWing)
             {
-                SevTuft(q, dot, wingTip, Rotate(_up, 20f), 1.2f * o, 60f, 3, bt, 59u);
+                SevTuft(q, dot, wingTip, _planeFrame is { WingTuftBack: true } ? Rotate(_axis, 170f) : Rotate(_up, 20f), 1.2f * o, 60f, 3, bt, 59u);
             }
         }
 

@@ -257,6 +257,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         }
 
         _channelX += dx;
+        _paceTipX += dx;
         _exitX += dx;
         _hideX += dx;
         _foot.X += dx;
@@ -370,6 +371,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         FitGrid(snapshot);
         if (_mode.Flying && _shapeOk)
         {
+            SevChannelDrift();
             _machine.Step(dt, _fingerDown(), _damage.BoltHits, _stormOn());
             StepKeep();
             StepLook();
@@ -525,9 +527,57 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             }
         }
 
+        // The tail's places are the frame's cells on the body as drawn; where a cell does not map (torn away, a grid not
+        // laid yet) the place is read off the flying body's outline instead.
         TailTips(_drawn.AsSpan(0, _points), _flying.AsSpan(0, _points), _centre, _axis, _up, _back, _front, Share, out _finTop, out _finFront, out _tailTip);
+        _finTop = SkyEventAt(SevFinTop, out Vector2 at) ? at : _finTop;
+        _finFront = SkyEventAt(SevFinTopFront, out at) ? at : _finFront;
+        _tailTip = SkyEventAt(SevTailplaneTip, out at) ? at : _tailTip;
         return true;
     }
+
+    /// <summary>The frame of the plane flown, read off its picture grid when the grid was laid.</summary>
+    internal DivuvoPlaneFrame? SevFrame => _planeFrame;
+
+    // The frame's places, in cells, read from the frame at every call (NaN without a frame).
+    internal Vector2 SevFinTop => _planeFrame?.FinTop ?? new Vector2(float.NaN);
+
+    internal Vector2 SevFinTopFront => _planeFrame?.FinTopFront ?? new Vector2(float.NaN);
+
+    internal Vector2 SevTailplaneTip => _planeFrame?.TailplaneTip ?? new Vector2(float.NaN);
+
+    internal Vector2 SevWingletTip => _planeFrame?.WingTip ?? new Vector2(float.NaN);
+
+    internal Vector2 SevTailHoleAt => _planeFrame?.TailHoleAt ?? new Vector2(float.NaN);
+
+    internal Vector2[] SevTopLine => _planeFrame?.TopLine ?? [];
+
+    internal Vector2 SevBallNose => _planeFrame?.BallNose ?? new Vector2(float.NaN);
+
+    internal Vector2 SevBallGlass => _planeFrame?.BallGlass ?? new Vector2(float.NaN);
+
+    internal float SevBallCockpitX => _planeFrame?.CockpitX ?? float.NaN;
+
+    internal float SevBallHoverX => _planeFrame?.HoverX ?? float.NaN;
+
+    internal float SevBallEndX => _planeFrame?.EndX ?? float.NaN;
+
+    internal float SevBallTailX => _planeFrame?.TailPivotX ?? float.NaN;
+
+    internal float SevBallLine => _planeFrame?.BallLine ?? float.NaN;
+
+    /// <summary>A cell of the plane's picture as a world point on the body as drawn now: false without the grid, where
+    /// the cell's squares are torn, or where it lands off the flying body (a piece torn away still carries its
+    /// cells).</summary>
+    private bool SkyEventAt(Vector2 cell, out Vector2 world)
+    {
+        world = default;
+        return _gridOk && float.IsFinite(cell.X) && float.IsFinite(cell.Y) && _grid.At(_drawn.AsSpan(0, _points), cell, out world)
+            && Pick(world, SkyEventAtReach * Share) >= 0;
+    }
+
+    /// <summary>How near a flying point a mapped cell must land, m × share.</summary>
+    public const float SkyEventAtReach = 1.5f;
 
     /// <summary>Where the fin's top and the tailplane's tip were found on the body as drawn by the last frame.</summary>
     internal Vector2 FinTop => _finTop;
@@ -592,7 +642,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     /// knows its wing tip, else the nose; <paramref name="vertex"/> is the point it lies on.</summary>
     private Vector2 AttachPoint(out int vertex)
     {
-        if (_attachWing && _snapshot is not null && _looks.WingTip(_snapshot.ShipPoints(0), out Vector2 tip, out vertex) && Main(vertex))
+        if (_attachWing && WingTipNow(out Vector2 tip, out vertex))
         {
             return tip;
         }
@@ -602,6 +652,26 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     }
 
     private bool _attachWing;
+
+    /// <summary>The wing's tip on the flying body as drawn now, for a plane whose frame has one to strike: the frame's
+    /// cell, else the look's own place for it; <paramref name="vertex"/> is the point it lies on.</summary>
+    internal bool WingTipNow(out Vector2 tip, out int vertex)
+    {
+        tip = default;
+        vertex = -1;
+        if (_planeFrame is not { WingStrike: true })
+        {
+            return false;
+        }
+
+        if (SkyEventAt(SevWingletTip, out tip))
+        {
+            vertex = Pick(tip, SkyEventAtReach * Share);
+            return true;
+        }
+
+        return _snapshot is not null && _looks.WingTip(_snapshot.ShipPoints(0), out tip, out vertex) && Main(vertex);
+    }
 
     private float Share => _damage.SizeShare;
 
@@ -626,7 +696,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         }
 
         _gridBuilds = _grid.Builds;
-        _planeFrame = DivuvoPlaneFrame.For(_grid, points);
+        _planeFrame = DivuvoPlaneFrame.For(_grid, points, DivuvoPlaneFeel.For(_mode.PlaneId));
         _windowRow = cabin ? WindowRow(points) : float.NaN;
         Log.Info("DIVUVO_PLANE_SKY_GRID columns=" + _grid.Columns.ToString(CultureInfo.InvariantCulture) + " rows="
             + _grid.Rows.ToString(CultureInfo.InvariantCulture) + " placed=" + _grid.Placed.ToString(CultureInfo.InvariantCulture)
@@ -745,7 +815,10 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         // The leader aims where the nose (or the wing tip) will be when it arrives; the channel then stands in the air.
         _attachWing = wing;
         Vector2 a = AttachPoint(out _);
-        _channelX = a.X + (DivuvoPlaneSkyEventMachine.Leader * Velocity.X);
+        // A channel dragged along with a fast plane is aimed that much nearer, so the nose still meets it.
+        SweepPace = DivuvoPlaneFrame.SweepPaceOf(_planeFrame, Velocity.X);
+        _paceTipX = a.X;
+        _channelX = a.X + (SweepPace * DivuvoPlaneSkyEventMachine.Leader * Velocity.X);
         _leaderY = a.Y + (DivuvoPlaneSkyEventMachine.Leader * Velocity.Y);
         _seed = _machine.Range(0f, 1000f);
         _exitX = float.NaN;
@@ -811,6 +884,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _foot = a;
         _footVertex = vertex;
         _channelX = a.X;
+        _paceTipX = a.X;
         if (player || !float.IsFinite(_exitX))
         {
             _exitX = _finTop.X - (3f * Share * Sign);
@@ -838,6 +912,31 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE attach n=" + Strikes.ToString(CultureInfo.InvariantCulture) + " source=" + _machine.StrikeSource
             + " at=" + F1(a.X) + "," + F1(a.Y) + (vertex != _noseVertex ? " wing=1" : string.Empty)
             + " aim_error=" + F2(AttachError) + " fin_error=" + F2(ExitError) + " along_full=" + F1(_alongFull));
+    }
+
+    /// <summary>The running strike's channel pace along the plane (<see cref="DivuvoPlaneFrame.SweepPaceOf"/>): at 1 the
+    /// channel stands in the air while the plane flies through it; below 1 it is dragged along by the share 1 − pace.</summary>
+    public float SweepPace { get; private set; } = 1f;
+
+    // Where the channel's attach point was at the last drag, world x.
+    private float _paceTipX = float.NaN;
+
+    /// <summary>Each leader and sweep frame of a strike: a channel slower than the plane is dragged along with it by
+    /// the share 1 − pace of the way the attach point went since the last frame.</summary>
+    private void SevChannelDrift()
+    {
+        if (_machine.StrikeStage is not (DivuvoPlaneSkyEventMachine.Strike.Leader or DivuvoPlaneSkyEventMachine.Strike.Sweep) || SweepPace >= 1f)
+        {
+            return;
+        }
+
+        float tip = AttachPoint(out _).X;
+        if (float.IsFinite(tip) && float.IsFinite(_paceTipX))
+        {
+            _channelX += (tip - _paceTipX) * (1f - SweepPace);
+        }
+
+        _paceTipX = tip;
     }
 
     /// <summary>Distance (m) from where the leader aimed to the point the channel attached to, at the last attach.</summary>
@@ -1181,8 +1280,9 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
         Audio(true)?.TailPop();
         int scared = _dolls()?.CabinStartle(Body, at.X - 2f, at.X + (14f * _axis.X), 2f) ?? 0;
-        // Where it left, the skin is sooted: a dark patch and two smaller ones in it.
-        int point = Pick(at, 2f);
+        // Where it left, the skin is sooted: a dark patch and two smaller ones in it, at the tail's hole on the body (by
+        // the tail's end where that cell does not map).
+        int point = Pick(SkyEventAt(SevTailHoleAt, out Vector2 hole) ? hole : at, 2f);
         if (point >= 0)
         {
             Vector2 cell = CellOf(point);
@@ -1433,7 +1533,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         float h = height[k] + ((height[k + 1] - height[k]) * f);
         // Along the cabin the ball rides the windows' own line on the body as drawn, so it passes the panes even as
         // the fuselage bends; elsewhere (the nose, the tail, a fighter) a depth under the outline's top.
-        Vector2 along = k >= 2 && OnWindows(share, out Vector2 w) ? w : Along(_front - (share * (_front - _back)), h);
+        Vector2 along = k >= 2 && OnBallLine(share, out Vector2 w) ? w : Along(_front - (share * (_front - _back)), h);
         Vector2 p = k == 0 && f < 0.5f ? Vector2.Lerp(_nose + (_axis * 0.8f), along, f * 2f) : along;
         return p + (_up * _machine.BallBob);
     }
@@ -1443,11 +1543,55 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     private float BallShare(out int k, out float f)
     {
         float st = _machine.BallStation;
-        // Stations as shares of the length back from the nose: before it, glass, cockpit, hover, cabin's end, tail.
-        ReadOnlySpan<float> back = [-0.02f, 0.03f, 0.1f, 0.5f, 0.78f, 0.95f];
+        Span<float> back = stackalloc float[6];
+        BallStations(back);
         k = Math.Clamp((int)st, 0, 4);
         f = Math.Clamp(st - k, 0f, 1f);
         return back[k] + ((back[k + 1] - back[k]) * f);
+    }
+
+    /// <summary>The ball's stations as shares of the length back from the nose: before it, the glass, the cockpit, the
+    /// hover, the cabin's end and the tail, read off the frame's cells at every call (each at least a hundredth behind
+    /// the one before); without a frame, the airliner's.</summary>
+    private void BallStations(Span<float> back)
+    {
+        ReadOnlySpan<float> airliner = [-0.02f, 0.03f, 0.1f, 0.5f, 0.78f, 0.95f];
+        airliner.CopyTo(back);
+        if (_planeFrame is not { TopLine.Length: > 1 } frame)
+        {
+            return;
+        }
+
+        float nose = frame.NoseTip.X, span = nose - (frame.TopLine[^1].X - 0.5f);
+        if (span <= 0f)
+        {
+            return;
+        }
+
+        ReadOnlySpan<float> x = [SevBallNose.X, SevBallGlass.X, SevBallCockpitX, SevBallHoverX, SevBallEndX, SevBallTailX];
+        for (int i = 0; i < back.Length; i++)
+        {
+            float share = (nose - x[i]) / span;
+            back[i] = i > 0 ? MathF.Max(share, back[i - 1] + 0.01f) : share;
+        }
+    }
+
+    /// <summary>The ball's line along the body as drawn, <paramref name="back"/> of the length behind the nose: the
+    /// cabin's windows' line, else the frame's ball line; false where neither maps.</summary>
+    private bool OnBallLine(float back, out Vector2 at)
+    {
+        if (OnWindows(back, out at))
+        {
+            return true;
+        }
+
+        if (!float.IsNaN(_windowRow) || _planeFrame is not { TopLine.Length: > 1 } frame)
+        {
+            return false;
+        }
+
+        float span = frame.NoseTip.X - (frame.TopLine[^1].X - 0.5f);
+        return SkyEventAt(new Vector2(frame.NoseTip.X - (back * span), SevBallLine), out at);
     }
 
     /// <summary>The ball's column on the plane's picture grid (the column of the windows' line it rides).</summary>
