@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Features;
+using Divuvo.Presentation;
 
 namespace Divuvo.Helicopter;
 
@@ -19,6 +20,9 @@ internal sealed partial class DivuvoHelicopter
             return;
         }
 
+        // Lit like the ship: the scene's daylight and night tint, and the lamp's spot.
+        DivuvoSceneLight.Copy(_neighbours?.ShipMaterial, view.Material);
+        DivuvoSceneLight.ApplyLamp(view.Material, _neighbours?.LampSpot ?? new Vector4(0f, 0f, 1f, 0f));
         view.Begin();
         _pieces.DrawLeftovers(view);
         _cargo.DrawCargo(view);
@@ -52,6 +56,33 @@ internal sealed partial class DivuvoHelicopter
             }
         }
 
+        view.End();
+    }
+
+    /// <summary>Plane mode's drawings, while its game is on, through the view the plane game keeps (a helicopter of
+    /// the player's own does not fly there): the soot on the skin, the engines' haze, the birds while any are left
+    /// to draw, then the char glow at the flames' roots, the engines' glows and the sky events' lights, in that
+    /// order, each layer filled afresh and closed once. Run after plane mode's frame, so every pass draws the plane
+    /// where this frame put it.</summary>
+    private void DrawPlanePasses()
+    {
+        if (_neighbours?.PlanePasses is not { PlaneGame: true } passes || passes.PassView is not { } view)
+        {
+            return;
+        }
+
+        DivuvoSceneLight.Copy(passes.LightSource, view.Material);
+        view.Begin();
+        passes.DrawSkyEventSoot(view);
+        passes.DrawPlaneNationsSoft(view);
+        if (passes.PlaneFlockHasDrawing)
+        {
+            passes.DrawPlaneBirds(view);
+        }
+
+        passes.DrawPlaneCharGlow(view);
+        passes.DrawPlaneNationsGlow(view);
+        passes.DrawSkyEventGlow(view);
         view.End();
     }
 
