@@ -438,9 +438,9 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     private Divuvo.Helicopter.DivuvoHelicopterView? _passView;
     private bool _passViewFailed;
 
-    /// <summary>The helicopter view the plane game draws its birds through. The helicopter's own view lives only
-    /// while one flies, so the plane game keeps one of its own; none in a window-less run or when its shaders are
-    /// missing (logged once).</summary>
+    /// <summary>The helicopter view plane mode is drawn through (its soot, haze, birds and lights), with the softer
+    /// dot plane mode's pictures were made for. The helicopter's own view lives only while one flies, so the plane
+    /// game keeps one of its own; none in a window-less run or when its shaders are missing (logged once).</summary>
     internal Divuvo.Helicopter.DivuvoHelicopterView? PassView
     {
         get
@@ -449,7 +449,8 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
             {
                 try
                 {
-                    _passView = new Divuvo.Helicopter.DivuvoHelicopterView(Divuvo.Helicopter.DivuvoHelicopterKind.Delivery, shaders);
+                    _passView = new Divuvo.Helicopter.DivuvoHelicopterView(Divuvo.Helicopter.DivuvoHelicopterKind.Delivery, shaders,
+                        Divuvo.Helicopter.DivuvoHelicopterAtlas.SoftDot);
                 }
                 catch (InvalidOperationException exception)
                 {
