@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Features;
+using Divuvo.Presentation;
 
 namespace Divuvo.Helicopter;
 
@@ -19,12 +20,14 @@ internal sealed partial class DivuvoHelicopter
             return;
         }
 
+        // Lit like the ship: the scene's daylight and night tint, and the lamp's spot.
+        DivuvoSceneLight.Copy(_neighbours?.ShipMaterial, view.Material);
+        DivuvoSceneLight.ApplyLamp(view.Material, _neighbours?.LampSpot ?? new Vector4(0f, 0f, 1f, 0f));
         view.Begin();
-        _pieces.DrawLeftovers(view);
-        _cargo.DrawCargo(view);
         float s = _heliScale;
         if (InWorld)
         {
+            // The shadow on the water under everything else: it widens and fades with height, gone at 45 scales up.
             float y0 = SeaAt(_heli.Position.X);
             float h = (_heli.Position.Y - y0) / (45f * s);
             float shade = h < 0f ? 1f : 1f - MathF.Min(h, 1f);
@@ -38,20 +41,65 @@ internal sealed partial class DivuvoHelicopter
             {
                 _tools.Funnels.DrawHollowLook(view);
             }
+        }
 
+        _pieces.DrawLeftovers(view);
+        if (InWorld)
+        {
             DrawBody(view);
             _tools.DrawTools(view);
+        }
+
+        _pieces.DrawLights(view);
+        if (InWorld)
+        {
             if (_heliState == DivuvoHelicopterState.Flying && _heliKind.Ability == DivuvoHelicopterAbility.Drop)
             {
                 _marks.DrawDropMark(view);
             }
+        }
 
+        _cargo.DrawCargo(view);
+        if (InWorld)
+        {
             if (_heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying)
             {
                 _marks.DrawShipArrow(view);
             }
+
+            if (_heliState == DivuvoHelicopterState.Flying && _neighbours?.BeastFightHoldsCamera == true)
+            {
+                _marks.DrawBeastArrow(view);
+            }
         }
 
+        view.End();
+    }
+
+    /// <summary>Plane mode's drawings, while its game is on, through the view the plane game keeps (a helicopter of
+    /// the player's own does not fly there): the soot on the skin, the engines' haze, the birds while any are left
+    /// to draw, then the char glow at the flames' roots, the engines' glows and the sky events' lights, in that
+    /// order, each layer filled afresh and closed once. Run after plane mode's frame, so every pass draws the plane
+    /// where this frame put it.</summary>
+    private void DrawPlanePasses()
+    {
+        if (_neighbours?.PlanePasses is not { PlaneGame: true } passes || passes.PassView is not { } view)
+        {
+            return;
+        }
+
+        DivuvoSceneLight.Copy(passes.LightSource, view.Material);
+        view.Begin();
+        passes.DrawSkyEventSoot(view);
+        passes.DrawPlaneNationsSoft(view);
+        if (passes.PlaneFlockHasDrawing)
+        {
+            passes.DrawPlaneBirds(view);
+        }
+
+        passes.DrawPlaneCharGlow(view);
+        passes.DrawPlaneNationsGlow(view);
+        passes.DrawSkyEventGlow(view);
         view.End();
     }
 
@@ -67,20 +115,21 @@ internal sealed partial class DivuvoHelicopter
         float s = _heliScale;
         Vector2 origin = _heli.Position;
         float angle = _heli.Angle, face = _heli.DrawnFace * _heli.FlipScale;
-        Color32 tint = White;
+        // The last life shows in a greyed body.
+        Color32 tint = _hazards.LivesLeft <= 1 ? new Color32(205, 198, 192, 255) : White;
         float theta = _heli.RotorPhase * MathF.Tau;
         Vector2 one = new(s, s);
         if (k.Ability == DivuvoHelicopterAbility.Ball && _tools.BallLive)
         {
-            _tools.DrawBall(view);
+            _tools.DrawBall(view, tint);
         }
         else if (k.HasTool && _claw.ClawKind)
         {
-            _claw.DrawClaw(view);
+            _claw.DrawClaw(view, tint);
         }
         else if (k.HasTool)
         {
-            Vector2 toolAt = k.Ability is DivuvoHelicopterAbility.Saw ? Vector2.Zero : k.ToolCentre * s;
+            Vector2 toolAt = k.Ability is DivuvoHelicopterAbility.Saw ? new Vector2(s * _tools.SawShake, 0f) : k.ToolCentre * s;
             if (k.Ability is DivuvoHelicopterAbility.Ball)
             {
                 view.AddLine(_heli.LocalToWorld(k.Bay * s), _heli.LocalToWorld(k.ToolTop * s), s * 0.32f, new Color32(44, 42, 40, 255));
@@ -90,6 +139,11 @@ internal sealed partial class DivuvoHelicopter
         }
 
         view.AddPart(k.Body, origin, angle, face, Vector2.Zero, one, 0f, tint);
+        if (k.Ability == DivuvoHelicopterAbility.Drill)
+        {
+            _tools.DrawBurCone(view, origin, angle, face, tint);
+        }
+
         float ts = 0.85f * s;
         if (k.HasTailRotor)
         {

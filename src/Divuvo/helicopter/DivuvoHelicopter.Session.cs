@@ -17,6 +17,9 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Frame(frame);
 
+    /// <summary>After plane mode's frame: its drawings through the plane game's view.</summary>
+    void IDivuvoFeature.Draw(in DivuvoFeatureFrame frame) => DrawPlanePasses();
+
     void IDivuvoFeature.Rebase(float offsetX) => Rebase(offsetX);
 
     /// <summary>A new session: the helicopter starts it at its next frame, on that frame's clock, and notes when the

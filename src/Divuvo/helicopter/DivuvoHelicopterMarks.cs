@@ -60,9 +60,20 @@ internal sealed class DivuvoHelicopterMarks(DivuvoHelicopter copter)
             return;
         }
 
+        Arrow(view, copter.Ship.ShipCentre, new Color32(255, 255, 255, 255));
+    }
+
+    /// <summary>The same chevrons, warm, pointing at the helicopter itself while a sea beast's fight holds the
+    /// camera.</summary>
+    public void DrawBeastArrow(DivuvoHelicopterView view) => Arrow(view, copter.Flight.Position, new Color32(255, 214, 120, 255));
+
+    /// <summary>Two chevrons at the view's edge towards <paramref name="target"/>, nothing while it is well in view:
+    /// a dark outline under a core of <paramref name="core"/>, pulsing.</summary>
+    private void Arrow(DivuvoHelicopterView view, Vector2 target, Color32 core)
+    {
         Vector2 cam = new(copter.CameraView.X, copter.CameraView.Y);
         float hh = copter.CameraView.HalfHeight, w = copter.CameraView.HalfWidth;
-        Vector2 d = copter.Ship.ShipCentre - cam;
+        Vector2 d = target - cam;
         if ((MathF.Abs(d.X) < 0.9f * w && MathF.Abs(d.Y) < 0.9f * hh) || d.Length() < 1f)
         {
             return;
@@ -79,8 +90,8 @@ internal sealed class DivuvoHelicopterMarks(DivuvoHelicopter copter)
             Vector2 side = 1.15f * u * new Vector2(-n.Y, n.X);
             view.AddLine(tip, back + side, 0.62f * u, new Color32(14, 24, 36, (byte)(170 * glow)));
             view.AddLine(tip, back - side, 0.62f * u, new Color32(14, 24, 36, (byte)(170 * glow)));
-            view.AddLine(tip, back + side, 0.34f * u, new Color32(255, 255, 255, (byte)(240 * glow)));
-            view.AddLine(tip, back - side, 0.34f * u, new Color32(255, 255, 255, (byte)(240 * glow)));
+            view.AddLine(tip, back + side, 0.34f * u, core with { A = (byte)(240 * glow) });
+            view.AddLine(tip, back - side, 0.34f * u, core with { A = (byte)(240 * glow) });
         }
     }
 }

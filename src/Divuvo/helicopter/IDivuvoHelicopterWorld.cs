@@ -155,6 +155,16 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>The saucer tool's own pictures drawn with the saucer's body; null before the world tools are built.</summary>
     IDivuvoSaucerPictures? SaucerPictures => null;
 
+    /// <summary>Plane mode's drawings through a helicopter view; null before plane mode is built.</summary>
+    IDivuvoPlanePasses? PlanePasses => null;
+
+    /// <summary>The ship's material, whose scene light the helicopter and its parcels are lit with; none before a
+    /// world is presented.</summary>
+    Divuvo.Engine.Graphics.Material? ShipMaterial => null;
+
+    /// <summary>The lamp's spot the ship is lit by (x, y and radius in camera pixels, on while w is 1).</summary>
+    Vector4 LampSpot => new(0f, 0f, 1f, 0f);
+
     /// <summary>The saucer's beam and laser let go (every gesture is being cancelled).</summary>
     void SaucerLetGo()
     {

@@ -222,6 +222,8 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public IDivuvoSaucerPictures? SaucerPictures { get; set; }
 
+    public IDivuvoPlanePasses? PlanePasses { get; set; }
+
     public bool SaucerEating { get; set; }
 
     public bool SaucerLaserOnShip { get; set; }

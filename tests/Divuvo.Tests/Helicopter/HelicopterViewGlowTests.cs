@@ -87,4 +87,39 @@ public sealed class HelicopterViewGlowTests
         view.End();
         Assert.Equal(0, view.QuadsLastFrame);
     }
+
+    [Fact]
+    public void ThePlaneGamesSoftDotHasACellOfItsOwnThatFallsOffFromItsMiddle()
+    {
+        DivuvoHelicopterAtlas.Part soft = DivuvoHelicopterAtlas.SoftDot;
+        DivuvoHelicopterKind kind = DivuvoHelicopterKind.Delivery;
+        // Every picture the painter fills for a kind keeps its texels: the soft dot's cell overlaps none of them.
+        DivuvoHelicopterAtlas.Part[] painted = [kind.Body, kind.WreckCabin, kind.WreckTail, DivuvoHelicopterAtlas.TailDisc, DivuvoHelicopterAtlas.Ring,
+            DivuvoHelicopterAtlas.Dot, DivuvoHelicopterAtlas.RotorBlur, DivuvoHelicopterAtlas.RotorStopped, DivuvoHelicopterAtlas.RotorBroken,
+            DivuvoHelicopterAtlas.RotorBlade, DivuvoHelicopterAtlas.RotorBlade2, DivuvoHelicopterAtlas.TailBlade, DivuvoHelicopterAtlas.Tool,
+            DivuvoHelicopterAtlas.PilotChute, DivuvoHelicopterAtlas.PilotSwim, DivuvoHelicopterAtlas.PilotWave, DivuvoHelicopterAtlas.Shard];
+        foreach (DivuvoHelicopterAtlas.Part p in painted)
+        {
+            bool apart = soft.UvMax.X <= p.UvMin.X || p.UvMax.X <= soft.UvMin.X || soft.UvMax.Y <= p.UvMin.Y || p.UvMax.Y <= soft.UvMin.Y;
+            Assert.True(apart, "the soft dot overlaps " + p.Name);
+        }
+
+        byte[] atlas = DivuvoHelicopterArt.Paint(kind);
+        int size = DivuvoHelicopterArt.Size;
+        byte Alpha(float u, float v) => atlas[((((int)(v * size)) * size) + (int)(u * size)) * 4 + 3];
+        float cu = (soft.UvMin.X + soft.UvMax.X) / 2f, cv = (soft.UvMin.Y + soft.UvMax.Y) / 2f, w = soft.UvMax.X - soft.UvMin.X;
+        // full in its middle (the nearest texel centre lies half a texel off it), a quarter half way out, nothing at
+        // its rim; the helicopter's own dot is fuller half way
+        Assert.InRange(Alpha(cu, cv), 230, 255);
+        Assert.InRange(Alpha(cu + (w / 4f), cv), 50, 80);
+        Assert.InRange(Alpha(soft.UvMax.X - (0.5f / size), cv), 0, 12);
+        DivuvoHelicopterAtlas.Part dot = DivuvoHelicopterAtlas.Dot;
+        Assert.True(Alpha((dot.UvMin.X + dot.UvMax.X) / 2f + ((dot.UvMax.X - dot.UvMin.X) / 4f), (dot.UvMin.Y + dot.UvMax.Y) / 2f) > 150);
+
+        // A view given the soft dot draws its glows with that cell.
+        using var view = new DivuvoHelicopterView(kind, shaders: null, soft);
+        view.Begin();
+        view.AddGlow(Vector2.Zero, Vector2.One, new Color32(255, 255, 255, 255), 0f);
+        Assert.Equal(soft.UvMin, view.Glow.Vertices[0].Uv);
+    }
 }

@@ -292,6 +292,10 @@ public sealed class PlaneLightningWindowTests
         harness.RunUntilWithinGameSeconds(2, () => sky.WispPuffs > 3, () => $"the struck point smokes: {sky.WispPuffs} puffs");
         Assert.True(sky.Marks.Dwells >= 3 && sky.Marks.SootCount == sky.Marks.Dwells, $"{sky.Marks.Dwells} dwells, {sky.Marks.SootCount} soot");
         Assert.Equal(sky.Marks.SootCount, sky.SootDrawn);
+        // They lie in the main layer of the helicopter view plane mode is drawn through, two dots each (its halo and
+        // its core), drawn after plane mode's frame by the helicopter's drawing.
+        Divuvo.Helicopter.DivuvoHelicopterView passView = host.PlaneLooks.PassView!;
+        Assert.InRange(passView.Main.Drawn, 2 * sky.SootDrawn, Divuvo.Helicopter.DivuvoHelicopterView.MaxQuads);
         Assert.True(plane.Flying, "the holed airliner flies on");
         window.ShotIfKept("plane lightning holed");
 

@@ -909,11 +909,31 @@ internal sealed class DivuvoHelicopterClaw
         centre = top + new Vector2((local.X * cos) - (local.Y * sin), (local.X * sin) + (local.Y * cos));
     }
 
-    internal void DrawClaw(DivuvoHelicopterView view)
+    internal void DrawClaw(DivuvoHelicopterView view, Color32 tint)
     {
+        float s = _copter.Scale;
         ClawPose(out Vector2 bay, out Vector2 top, out Vector2 centre, out float angle, out float face);
-        view.AddLine(bay, top, _copter.Scale * (ClawTows ? 0.4f : 0.32f), new Color32(44, 42, 40, 255));
-        view.AddPart(_copter.Kind.Tool, centre, angle, face, Vector2.Zero, new Vector2(_copter.Scale), 0f, DivuvoHelicopter.White);
+        // The hook's cable reddens under the tow's strain; the claw's jaws close on what they hold.
+        float k = ClawTows && _heliClawState == HeliClawState.Holding && !_heliTowTorn ? Math.Clamp(0.5f * _heliTowStrain, 0f, 1f) : 0f;
+        view.AddLine(bay, top, s * (ClawTows ? 0.38f : 0.32f), new Color32((byte)(44f + (180f * k)), (byte)(42f - (10f * k)), (byte)(40f - (10f * k)), 255));
+        float e = !ClawTows && _heliClawState is HeliClawState.Closing or HeliClawState.Holding ? 0.84f : 1f;
+        view.AddPart(_copter.Kind.Tool, centre, angle, face, Vector2.Zero, new Vector2(s * e, s), 0f, tint);
+        if (_copter.State != DivuvoHelicopterState.Flying || _heliClawState is not (HeliClawState.Stowed or HeliClawState.Lowering))
+        {
+            return;
+        }
+
+        // Where the tool would grip: a ring on the deck under it while the deck is within its reach.
+        Vector2 g = ClawGripTarget(false);
+        float deck = _copter.Ship.ShipTopAt(g.X);
+        if (float.IsNegativeInfinity(deck) || g.Y < deck || g.Y - deck > s * (ClawTows ? 34f : 30f))
+        {
+            return;
+        }
+
+        float r = ClawTows ? 4.4f : 3.6f;
+        float size = s * r * 2f / 0.76f * (1f + (0.06f * MathF.Sin((float)(6.0 * _copter.Clock.Seconds))));
+        view.AddGlowSprite(_copter.Kind.Ring, new Vector2(g.X, deck - (0.25f * s * r)), new Vector2(size, size / 2f), new Color32(255, 92, 30, 255), 0.85f);
     }
 
     internal int[] ClawParents => _heliClawParents;

@@ -420,7 +420,94 @@ internal sealed class DivuvoHelicopterPieces
         _copter.Audio?.Splash(loud ? MathF.Max(q, 0.5f) : q);
     }
 
+    /// <summary>What the helicopter leaves flying and falling, in the main layer: the smoke, spray, debris and streak
+    /// particles, the wrecks, the saucer's pilot and the thrown blades and shards.</summary>
     internal void DrawLeftovers(DivuvoHelicopterView view)
+    {
+        for (int i = 0; i < _heliDotCount; i++)
+        {
+            ref readonly HeliDot d = ref _heliDots[i];
+            if (d.Kind is HeliParticle.Fire or HeliParticle.Spark or HeliParticle.Flash)
+            {
+                continue;
+            }
+
+            float t = d.Age / d.Life, size = d.Size0 + ((d.Size1 - d.Size0) * Math.Clamp(t, 0f, 1f));
+            (float f, Vector2 dims) = DotLook(d.Kind, t, size);
+            view.AddDot(d.Position, dims, new Color32(d.Colour.R, d.Colour.G, d.Colour.B, (byte)Math.Clamp(f * d.Colour.A, 0f, 255f)));
+        }
+
+        ReadOnlySpan<DivuvoHelicopterWreck?> wrecks = _copter.Hazards.Wrecks;
+        for (int i = 0; i < wrecks.Length; i++)
+        {
+            DivuvoHelicopterWreck w = wrecks[i]!;
+            if (w.Piece >= 0)
+            {
+                // A saucer half is tinted as its thrown pieces are: its break lines carry the burn.
+                DivuvoHelicopterSaucerCrash.DrawUfoPiece(view, w.Kind, w.Piece, w.FrameOrigin, w.Angle, w.Face, w.Scale, w.Wet ? new Color32(170, 176, 184, 255) : new Color32(236, 236, 236, 255));
+                continue;
+            }
+
+            Vector2 scale = new(w.Scale);
+            if (w.Parts is DivuvoHelicopterWreck.CabinMask or DivuvoHelicopterWreck.TailMask)
+            {
+                DivuvoHelicopterAtlas.Part half = w.Parts == DivuvoHelicopterWreck.CabinMask ? w.Kind.WreckCabin : w.Kind.WreckTail;
+                view.AddPart(half.IsEmpty ? w.Kind.Body : half, w.FrameOrigin, w.Angle, w.Face, Vector2.Zero, scale, 0f, DivuvoHelicopter.White);
+                continue;
+            }
+
+            // The whole body darkens when it burst or burns; a stopped rotor still on its mast stays with it.
+            int a = w.Burst || w.Burning ? 150 : 205;
+            var tint = new Color32((byte)a, (byte)(0.96f * a), (byte)(0.92f * a), 255);
+            view.AddPart(w.Kind.Body, w.FrameOrigin, w.Angle, w.Face, Vector2.Zero, scale, 0f, tint);
+            if (w.RotorState == 1 && !w.Kind.Rotorless)
+            {
+                view.AddPart(w.Kind.RotorStopped, w.FrameOrigin, w.Angle, w.Face, w.Scale * w.Kind.MainHub, scale, 0f, tint);
+                if (w.Kind.HasSecondRotor)
+                {
+                    view.AddPart(w.Kind.RotorBlade2, w.FrameOrigin, w.Angle, w.Face, w.Scale * w.Kind.MainHub2, scale, 0f, tint);
+                }
+            }
+        }
+
+        _copter.SaucerCrash.DrawUfoPilot(view);
+        for (int i = 0; i < _heliBladeCount; i++)
+        {
+            ref readonly HeliBlade b = ref _heliBlades[i];
+            if (b.Piece != 0)
+            {
+                DivuvoHelicopterSaucerCrash.DrawUfoBladePiece(view, b, b.Wet ? new Color32(170, 176, 184, 255) : new Color32(236, 236, 236, 255));
+                continue;
+            }
+
+            if (b.Shard && !_copter.Kind.Shard.IsEmpty)
+            {
+                view.AddPart(_copter.Kind.Shard, b.Position, b.Angle, 1f, Vector2.Zero, new Vector2(b.Scale), 0f,
+                    b.Wet ? new Color32(255, 255, 255, 160) : DivuvoHelicopter.White);
+                continue;
+            }
+
+            // A tail blade is drawn a little narrower and fatter than its picture, a main blade as fat as its kind's.
+            DivuvoHelicopterAtlas.Part part = b.Tail ? _copter.Kind.TailBlade : b.Right ? _copter.Kind.BladeRight : _copter.Kind.BladeLeft;
+            Vector2 scale = b.Tail ? new Vector2(0.95f * b.Scale, 1.52f * b.Scale) : new Vector2(b.Scale, b.Scale * _copter.Kind.BladeFatten);
+            view.AddPart(part.IsEmpty ? _copter.Kind.RotorBroken : part, b.Position, b.Angle, 1f, Vector2.Zero, scale, 0f,
+                b.Wet ? new Color32(150, 150, 150, 255) : new Color32(200, 200, 200, 255));
+        }
+    }
+
+    /// <summary>How strongly a particle of <paramref name="kind"/> shows at <paramref name="t"/> of its life, and the
+    /// size it is drawn at: smoke swells in over its first sixth and thins out, a streak flares and goes and is drawn
+    /// fourteen times as long as it is high, spray and debris fade late.</summary>
+    internal static (float Strength, Vector2 Size) DotLook(HeliParticle kind, float t, float size) => kind switch
+    {
+        HeliParticle.Smoke => ((1f - t) * Math.Clamp(6f * t, 0f, 1f), new Vector2(size)),
+        HeliParticle.Streak => (MathF.Sin(MathF.PI * Math.Clamp(t, 0f, 1f)), new Vector2(14f * size, size)),
+        _ => (1f - (t * t), new Vector2(size)),
+    };
+
+    /// <summary>The fire, spark and flash particles as lights in the glow layer: a flame turns from its own colour
+    /// towards a deep red and dims as it ages, a spark and a flash dim.</summary>
+    internal void DrawLights(DivuvoHelicopterView view)
     {
         for (int i = 0; i < _heliDotCount; i++)
         {
@@ -439,55 +526,7 @@ internal sealed class DivuvoHelicopterPieces
                     view.AddGlow(d.Position, new Vector2(size), new Color32((byte)(f * d.Colour.R), (byte)(f * d.Colour.G), (byte)(f * d.Colour.B), 255),
                         d.Kind == HeliParticle.Spark ? 0.35f * f : 0f);
                     break;
-                default:
-                    view.AddDot(d.Position, new Vector2(size), new Color32(d.Colour.R, d.Colour.G, d.Colour.B, (byte)(d.Colour.A * (1f - c))));
-                    break;
             }
-        }
-
-        Color32 charred = new(150, 140, 135, 255);
-        ReadOnlySpan<DivuvoHelicopterWreck?> wrecks = _copter.Hazards.Wrecks;
-        for (int i = 0; i < wrecks.Length; i++)
-        {
-            DivuvoHelicopterWreck w = wrecks[i]!;
-            if (w.Piece >= 0)
-            {
-                // A saucer half is tinted as its thrown pieces are: its break lines carry the burn.
-                DivuvoHelicopterSaucerCrash.DrawUfoPiece(view, w.Kind, w.Piece, w.FrameOrigin, w.Angle, w.Face, w.Scale, w.Wet ? new Color32(170, 176, 184, 255) : new Color32(236, 236, 236, 255));
-                continue;
-            }
-
-            DivuvoHelicopterAtlas.Part part = w.Parts switch
-            {
-                DivuvoHelicopterWreck.CabinMask => w.Kind.WreckCabin,
-                DivuvoHelicopterWreck.TailMask => w.Kind.WreckTail,
-                _ => w.Kind.Body,
-            };
-            view.AddPart(part.IsEmpty ? w.Kind.Body : part, w.FrameOrigin, w.Angle, w.Face, Vector2.Zero, new Vector2(w.Scale), 0f, charred);
-            if (w.RotorState == 2 && !w.Kind.Rotorless)
-            {
-                view.AddPart(w.Kind.RotorBroken, w.FrameOrigin, w.Angle, w.Face, w.Scale * w.Kind.MainHub, new Vector2(w.Scale), 0f, charred);
-            }
-        }
-
-        _copter.SaucerCrash.DrawUfoPilot(view);
-        for (int i = 0; i < _heliBladeCount; i++)
-        {
-            ref readonly HeliBlade b = ref _heliBlades[i];
-            if (b.Piece != 0)
-            {
-                DivuvoHelicopterSaucerCrash.DrawUfoBladePiece(view, b, b.Wet ? new Color32(170, 176, 184, 255) : new Color32(236, 236, 236, 255));
-                continue;
-            }
-
-            if (b.Shard && !_copter.Kind.Shard.IsEmpty)
-            {
-                view.AddPart(_copter.Kind.Shard, b.Position, b.Angle, 1f, Vector2.Zero, new Vector2(b.Scale), 0f, new Color32(200, 236, 255, 220));
-                continue;
-            }
-
-            DivuvoHelicopterAtlas.Part part = b.Tail ? _copter.Kind.TailBlade : b.Right ? _copter.Kind.BladeRight : _copter.Kind.BladeLeft;
-            view.AddPart(part.IsEmpty ? _copter.Kind.RotorBroken : part, b.Position, b.Angle, 1f, Vector2.Zero, new Vector2(b.Scale), 0f, DivuvoHelicopter.White);
         }
     }
 

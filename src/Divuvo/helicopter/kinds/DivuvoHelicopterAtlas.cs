@@ -40,13 +40,17 @@ public static class DivuvoHelicopterAtlas
     public static readonly Part BladeRight = Half(RotorBlade, true);
 
     // Cells this game's atlases add to the delivery layout: the second rotor, the hanging tool, the saucer pilot's
-    // three poses and a glass shard.
+    // three poses, a glass shard and a softer dot.
     public static readonly Part RotorBlade2 = new("rotor_blade_2", 0.00293f, 0.19141f, 0.55371f, 0.20703f, -7.05f, -0.2f, 7.05f, 0.2f);
     public static readonly Part Tool = new("tool", 0.83008f, 0.00293f, 0.99707f, 0.53223f, -1f, -1f, 1f, 1f);
     public static readonly Part PilotChute = new("pilot_chute", 0.57129f, 0.00293f, 0.64941f, 0.18066f, -0.888f, 0f, 0.888f, 2.475f);
     public static readonly Part PilotSwim = new("pilot_swim", 0.65527f, 0.07813f, 0.74316f, 0.11719f, -1.297f, -0.473f, 1.297f, 0.473f);
     public static readonly Part PilotWave = new("pilot_wave", 0.74902f, 0.00293f, 0.7793f, 0.18066f, -0.307f, 0f, 0.307f, 1.9f);
     public static readonly Part Shard = new("shard", 0.78516f, 0.09766f, 0.82031f, 0.13281f, -0.45f, -0.45f, 0.45f, 0.45f);
+
+    /// <summary>A dot whose light falls off from its middle (the square of the distance left to its rim), for the
+    /// plane game's view: plane mode's soot, haze and glows were made for that softer picture.</summary>
+    public static readonly Part SoftDot = new("soft_dot", 0.73438f, 0.30957f, 0.79688f, 0.37207f, -0.5f, -0.5f, 0.5f, 0.5f);
 
     public static readonly Vector2 MainHub = new(0.83f, 3.45f);
     public static readonly Vector2 TailHub = new(-12.87f, 0.63f);

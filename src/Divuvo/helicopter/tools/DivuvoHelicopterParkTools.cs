@@ -927,40 +927,19 @@ internal sealed class DivuvoHelicopterParkTools
 
     // ---- Drawing ----
 
-    /// <summary>The tools as they work: the saw's spinning teeth, the ball on its chain, the whirl drill's funnel down
-    /// into the sea and the bur's cone on the nose.</summary>
+    /// <summary>The tools as they work: the saw's sparks and the whirl drill's funnel down into the sea.</summary>
     internal void DrawTools(DivuvoHelicopterView view)
     {
         float s = _copter.Scale;
         double c = _copter.Clock.Seconds;
         switch (_copter.Kind.Ability)
         {
-            case DivuvoHelicopterAbility.Saw when _heliSawSpin > 0.02f:
+            case DivuvoHelicopterAbility.Saw when _heliSawSpin > 0.5f && DivuvoHelicopterMarks.Mod(c, 0.08) < 0.04:
             {
+                // Sparks fly from a point anywhere along the spinning blade, every other 0.04 s.
                 SawLine(out Vector2 top, out Vector2 bottom);
-                for (int i = 0; i < 10; i++)
-                {
-                    float f = ((i / 10f) + (float)(c * 6.0 * _heliSawSpin)) % 1f;
-                    view.AddGlow(Vector2.Lerp(top, bottom, f), new Vector2(0.9f * s), new Color32(255, 230, 170, 255), 0.6f * _heliSawSpin);
-                }
-
-                break;
-            }
-            case DivuvoHelicopterAbility.Drill:
-            {
-                Vector2 tip = _copter.Flight.LocalToWorld(new Vector2(BurNoseX * s, BurConeAxisY * s));
-                Vector2 nose = NoseDirection(), side = new(-nose.Y, nose.X);
-                Vector2 root = tip - (2.6f * s * nose);
-                view.AddLine(root + (1.1f * s * side), tip, 0.5f * s, new Color32(120, 118, 112, 255));
-                view.AddLine(root - (1.1f * s * side), tip, 0.5f * s, new Color32(120, 118, 112, 255));
-                for (int i = 0; i < 3; i++)
-                {
-                    float f = ((i / 3f) + _heliBurSpinPhase) % 1f;
-                    Vector2 ring = Vector2.Lerp(root, tip, f);
-                    float w = 1.1f * s * (1f - f);
-                    view.AddLine(ring - (w * side), ring + (w * side), 0.3f * s, new Color32(200, 196, 186, 255));
-                }
-
+                Vector2 p = top + ((bottom - top) * Math.Clamp(_copter.Hazards.Shared(), 0f, 1f));
+                view.AddGlow(p, new Vector2(2.2f * s), new Color32(255, 220, 140, 255), 0f);
                 break;
             }
             // The drill's column is the world's tornado picture; drawn here only when that was not free for it.
@@ -983,12 +962,55 @@ internal sealed class DivuvoHelicopterParkTools
         }
     }
 
-    /// <summary>The ball and its chain, drawn in place of the tool hanging stiff under the body.</summary>
-    internal void DrawBall(DivuvoHelicopterView view)
+    /// <summary>How far the spinning saw shakes the tool sideways, in scales of the helicopter.</summary>
+    internal float SawShake => _heliSawSpin > 0f ? 0.12f * _heliSawSpin * MathF.Sin((float)(90.0 * _copter.Clock.Seconds)) : 0f;
+
+    /// <summary>The bur's spinning screw thread: four slanted stripes, a dark one under a light edge, running from the
+    /// cone's base to its tip as the spin's phase grows; nothing while it hardly turns.</summary>
+    internal void DrawBurCone(DivuvoHelicopterView view, Vector2 origin, float angle, float face, Color32 tint)
+    {
+        if (_heliBurSpin <= 0.02f)
+        {
+            return;
+        }
+
+        float s = _copter.Scale;
+        (float sn, float cs) = MathF.SinCos(angle);
+        Vector2 W(float x, float y)
+        {
+            float px = x * s * face, py = y * s;
+            return origin + new Vector2((px * cs) - (py * sn), (px * sn) + (py * cs));
+        }
+
+        int a0 = (int)MathF.Round(200f * _heliBurSpin, MidpointRounding.ToEven);
+        var dark = new Color32((byte)(0.25f * tint.R), (byte)(0.25f * tint.G), (byte)(0.28f * tint.B), (byte)Math.Clamp(a0, 0, 255));
+        var light = new Color32(235, 240, 245, (byte)Math.Clamp((int)(0.8f * a0), 0, 255));
+        Vector2 o = W(0.18f, 0f) - W(0f, 0f);
+        for (int i = 0; i < 4; i++)
+        {
+            float u = (0.25f * i) + _heliBurSpinPhase;
+            u -= MathF.Floor(u);
+            float x = 4.13f + (3.95f * u), hw = (8.68f - x) * 1.73f / 4.7f * 0.92f;
+            if (hw < 0.12f)
+            {
+                continue;
+            }
+
+            Vector2 from = W(x - (0.45f * hw), hw - 0.12f), to = W(x + (0.45f * hw), -0.12f - hw);
+            view.AddLine(from, to, 0.21f * s, dark);
+            view.AddLine(from + o, to + o, 0.1f * s, light);
+        }
+    }
+
+    /// <summary>The ball and its chain, drawn in place of the tool hanging stiff under the body: the chain from the
+    /// bay to the ball's rim, the ball turned to hang along it.</summary>
+    internal void DrawBall(DivuvoHelicopterView view, Color32 tint)
     {
         float s = _copter.Scale;
-        Vector2 hang = _copter.Flight.LocalToWorld(s * _copter.Kind.Bay);
-        view.AddLine(hang, _heliBallAt, 0.32f * s, new Color32(44, 42, 40, 255));
-        view.AddPart(_copter.Kind.Tool, _heliBallAt, 0f, 1f, Vector2.Zero, new Vector2(s * BallLook), 0f, DivuvoHelicopter.White);
+        Vector2 bay = _copter.Flight.LocalToWorld(s * _copter.Kind.Bay);
+        Vector2 d = _heliBallAt - bay;
+        Vector2 n = d.Length() > 0.01f ? Vector2.Normalize(d) : new Vector2(0f, -1f);
+        view.AddLine(bay, _heliBallAt - (3.04f * s * n), 0.55f * s, new Color32(52, 50, 48, 255));
+        view.AddPart(_copter.Kind.Tool, _heliBallAt, MathF.Atan2(n.X, -n.Y), 1f, Vector2.Zero, new Vector2(s * BallLook), 0f, tint);
     }
 }

@@ -43,6 +43,7 @@ public static class DivuvoHelicopterArt
         PaintCell(rgba, size, DivuvoHelicopterAtlas.TailDisc, p => Soft(p.Length() / 1.8f, new Vector3(0.85f, 0.87f, 0.9f), 0.55f));
         PaintCell(rgba, size, DivuvoHelicopterAtlas.Ring, p => Band(p.Length() / 0.5f, 0.86f, 0.12f));
         PaintCell(rgba, size, DivuvoHelicopterAtlas.Dot, p => Soft(p.Length() / 0.5f, Vector3.One, 1f));
+        PaintCell(rgba, size, DivuvoHelicopterAtlas.SoftDot, p => new Vector4(Vector3.One, MathF.Pow(Math.Clamp(1f - (p.Length() / 0.5f), 0f, 1f), 2f)));
         PaintCell(rgba, size, DivuvoHelicopterAtlas.RotorBlur, p => Blur(p));
         PaintCell(rgba, size, DivuvoHelicopterAtlas.RotorStopped, p => Bar(p, DivuvoHelicopterAtlas.RotorStopped, 0.16f));
         PaintCell(rgba, size, DivuvoHelicopterAtlas.RotorBroken, p => Bar(p, DivuvoHelicopterAtlas.RotorBroken, 0.12f));

@@ -32,10 +32,11 @@ public sealed class DivuvoHelicopterView : IDisposable
     private Material? _birdMaterial, _birdFarMaterial;
     private Texture2D? _birdPicture;
 
-    public DivuvoHelicopterView(DivuvoHelicopterKind kind, ShaderRegistry? shaders)
+    /// <param name="dot">The picture the view's dots, lines and glows use: the kind's dot when none is given.</param>
+    public DivuvoHelicopterView(DivuvoHelicopterKind kind, ShaderRegistry? shaders, Part? dot = null)
     {
         Kind = kind;
-        _dot = kind.Dot;
+        _dot = dot ?? kind.Dot;
         if (shaders is not null)
         {
             Shader picture = shaders.TryLoad(ShaderResource) ?? throw new InvalidOperationException("Missing world picture shader: " + ShaderResource);

@@ -1050,6 +1050,7 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Host(flyers, "kraken's camera copy", host.KrakenCameraCopy),
             DivuvoFeatureList.Step.Host(flyers, "plane keys", host.Plane),
             DivuvoFeatureList.Step.Frame(flyers, "plane", Plane),
+            DivuvoFeatureList.Step.Drawing(flyers, "helicopter's plane drawings", Helicopter),
 
             // Once the camera has followed: the fish, the sky bombs, the tools and the tour.
             DivuvoFeatureList.Step.Frame(world, "own fish", OwnFish),
@@ -1104,6 +1105,7 @@ internal sealed class DivuvoFeatureSet
             new("saucer", "helicopter", "the saucer's burns and ship hide run first of the feature frames"),
             new("helicopter", "kraken", "the kraken answers the helicopter where it flies this frame (drill, hollow, tail strike)"),
             new("kraken", "kraken's camera copy", "the camera copies what the kraken holds after its frame"),
+            new("plane", "helicopter's plane drawings", "plane mode is drawn through the helicopter view where this frame's plane put it"),
             new("frost", "world settings", "the settings and the looks of the rest read the frost"),
             new("volcano", "deck embers", "the deck's embers and the douse run between the volcano's launches and its landings"),
             new("douse", "volcano landings", "the deck's embers and the douse run between the volcano's launches and its landings"),

@@ -5,12 +5,13 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
 
-/// <summary>The engines' own light drawn in soft glows on the dots' layer: the haze over a jet's nozzles, the vapour
-/// flash at the wing tip in a new gust, and, where the effect pictures lack one, the piston exhaust flames, the
-/// afterburner's cone with its shock diamonds and the hot or cooling nozzle.</summary>
+/// <summary>The engines' own light, laid out each frame and drawn through the helicopter view by its soft and glow
+/// passes: the haze over a jet's nozzles, the vapour flash at the wing tip in a new gust, and, where the effect
+/// pictures lack one, the piston exhaust flames, the afterburner's cone with its shock diamonds and the hot or cooling
+/// nozzle.</summary>
 internal sealed partial class DivuvoPlaneLooks
 {
-    /// <summary>Glow quads a frame of the engines' light may add to the dots' layer.</summary>
+    /// <summary>Glow quads a frame of the engines' light may lay for the glow pass.</summary>
     public const int FeelGlowQuads = 64;
 
     /// <summary>A gust's vapour flash at the wing tip fades over this many seconds.</summary>
@@ -51,9 +52,63 @@ internal sealed partial class DivuvoPlaneLooks
     /// <summary>A plane of its own look whose places are found, before it meets the sea, shows its engines' light.</summary>
     private bool FeelGlows => _feel.Own && _feelFound && !_mode.Impacted;
 
-    private void FeelGlow(PlaneQuadList quads, ReadOnlySpan<ShipRenderVertex> points, float dt)
+    /// <summary>Haze lines a frame may lay: three strands of six segments behind each of up to four nozzles.</summary>
+    public const int FeelLineQuads = 3 * 6 * 4;
+
+    // The engines' light laid out in the frame, for the soft pass (haze lines and the gust's dot) and the glow pass
+    // (flames, cones, nozzles).
+    private readonly PlaneQuadList _feelLines = new(FeelLineQuads), _feelDots = new(1), _feelGlows = new(FeelGlowQuads + NozzleGlowQuads);
+
+    private void BeginFeelGlow()
     {
-        int before = quads.Count;
+        _feelLines.Begin();
+        _feelDots.Begin();
+        _feelGlows.Begin();
+    }
+
+    /// <summary>The soft pass: the haze behind the nozzles as soft lines and the gust's vapour flash as a dot, in the
+    /// view's main layer.</summary>
+    internal void DrawPlaneNationsSoft(Divuvo.Helicopter.DivuvoHelicopterView view)
+    {
+        foreach (ref readonly PlaneQuad q in _feelLines.Quads)
+        {
+            view.AddLine((q.A + q.B) / 2f, (q.C + q.D) / 2f, Vector2.Distance(q.A, q.B), q.Tint);
+        }
+
+        foreach (ref readonly PlaneQuad q in _feelDots.Quads)
+        {
+            view.AddDot((q.A + q.C) / 2f, q.C - q.A, q.Tint);
+        }
+    }
+
+    /// <summary>The glow pass: the flames, the afterburner's cones and diamonds and the nozzles' glows, in the view's
+    /// glow layer. Each light keeps its strength in its colour and is added as light (cover 0), as the engines'
+    /// light has always been drawn.</summary>
+    internal void DrawPlaneNationsGlow(Divuvo.Helicopter.DivuvoHelicopterView view)
+    {
+        foreach (ref readonly PlaneQuad q in _feelGlows.Quads)
+        {
+            if (q.TipTint is { } tip)
+            {
+                view.AddGlowQuad(q.A, q.B, q.C, q.D, Strength(q.Tint), 0f, Strength(tip), 0f);
+            }
+            else
+            {
+                view.AddGlow((q.A + q.C) / 2f, q.C - q.A, Strength(q.Tint), 0f);
+            }
+        }
+    }
+
+    /// <summary>A light's colour times its strength (its alpha).</summary>
+    private static Color32 Strength(Color32 c)
+    {
+        float k = c.A / 255f;
+        return new Color32((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), 255);
+    }
+
+    private void FeelGlow(ReadOnlySpan<ShipRenderVertex> points, float dt)
+    {
+        PlaneQuadList quads = _feelGlows;
         _feelFlameClock += dt;
         Vector2 a = Forward, n = Up;
         bool running = Running, burning = Burning, jet = _feel.Kind == PlaneEngineKind.Jet;
@@ -77,7 +132,7 @@ internal sealed partial class DivuvoPlaneLooks
                     for (int k = 1; k <= 6; k++)
                     {
                         Vector2 to = at - (a * ((1.1f * k) + 0.6f)) + (n * ((l * (1f + (0.12f * k))) + (0.22f * MathF.Sin((2.1f * j) + (1.7f * k) + (9f * clock) + s))));
-                        Line(quads, from, to, 0.14f, new Color32(255, 246, 236, Byte(b * (1f - (k / 7f)))));
+                        Line(_feelLines, from, to, 0.14f, new Color32(255, 246, 236, Byte(b * (1f - (k / 7f)))));
                         from = to;
                     }
                 }
@@ -87,7 +142,7 @@ internal sealed partial class DivuvoPlaneLooks
         if (_feelGustFlash > 0.01f && Place(points, 0, out Vector2 wing))
         {
             float e = 1.1f - (0.3f * _feelGustFlash);
-            quads.Quad(wing + (4f * a) + (1.2f * n), Vector2.UnitX, Vector2.UnitY, 4.5f * e, 1.1f * e, DivuvoPlanePropLook.Dot,
+            _feelDots.Quad(wing + (4f * a) + (1.2f * n), Vector2.UnitX, Vector2.UnitY, 4.5f * e, 1.1f * e, DivuvoPlanePropLook.Dot,
                 new Color32(255, 255, 255, Byte(130f * _feelGustFlash)), 1f);
         }
 
@@ -155,7 +210,7 @@ internal sealed partial class DivuvoPlaneLooks
             }
         }
 
-        FeelGlowsDrawn = quads.Count - before;
+        FeelGlowsDrawn = _feelLines.Count + _feelDots.Count + quads.Count;
     }
 
     /// <summary>A soft line <paramref name="width"/> wide from one point to another.</summary>

@@ -194,7 +194,10 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _propView?.Hide();
         _vfx?.Hide();
         _dotView?.Hide();
-        _passView?.Glow.Clear();
+        _charGlow.Begin();
+        BeginFeelGlow();
+        CharGlowsDrawn = 0;
+        _passView?.Hide();
         _spiralView?.Hide();
         _swingView.Hide();
         if (_splash is { Count: > 0 })
@@ -449,9 +452,9 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     private Divuvo.Helicopter.DivuvoHelicopterView? _passView;
     private bool _passViewFailed;
 
-    /// <summary>The helicopter view the plane game draws its birds through. The helicopter's own view lives only
-    /// while one flies, so the plane game keeps one of its own; none in a window-less run or when its shaders are
-    /// missing (logged once).</summary>
+    /// <summary>The helicopter view plane mode is drawn through (its soot, haze, birds and lights), with the softer
+    /// dot plane mode's pictures were made for. The helicopter's own view lives only while one flies, so the plane
+    /// game keeps one of its own; none in a window-less run or when its shaders are missing (logged once).</summary>
     internal Divuvo.Helicopter.DivuvoHelicopterView? PassView
     {
         get
@@ -460,7 +463,8 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
             {
                 try
                 {
-                    _passView = new Divuvo.Helicopter.DivuvoHelicopterView(Divuvo.Helicopter.DivuvoHelicopterKind.Delivery, shaders);
+                    _passView = new Divuvo.Helicopter.DivuvoHelicopterView(Divuvo.Helicopter.DivuvoHelicopterKind.Delivery, shaders,
+                        Divuvo.Helicopter.DivuvoHelicopterAtlas.SoftDot);
                 }
                 catch (InvalidOperationException exception)
                 {
@@ -543,10 +547,26 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         bool nozzle = NozzleGlows, feel = FeelGlows, charred = CharRoots is { Count: > 0 };
         StepDetonate(dt);
         DrawPlaneCharGlow(charred, points);
-        if (_dotView is null && !_dotViewFailed && (_dots.Count + _scud.Count > 0 || nozzle || feel || DetonateBlinking))
+        // The engines' own light is laid out for the helicopter view's drawing, which draws it through the plane
+        // game's view once plane mode's frame is done.
+        BeginFeelGlow();
+        NozzleGlowsDrawn = FeelGlowsDrawn = 0;
+        if (Resources is not null)
         {
-            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity + ScudCapacity + CharGlowQuads + FeelGlowQuads + NozzleGlowQuads + DetonateBlinkQuads, 47,
-                ref _dotViewFailed, "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
+            if (feel)
+            {
+                FeelGlow(points, dt);
+            }
+
+            if (nozzle)
+            {
+                NozzleGlow(_feelGlows, points);
+            }
+        }
+
+        if (_dotView is null && !_dotViewFailed && (_dots.Count + _scud.Count > 0 || DetonateBlinking))
+        {
+            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity + ScudCapacity + DetonateBlinkQuads, 47, ref _dotViewFailed, "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
         }
 
         if (_dotView is not { } view)
@@ -559,50 +579,35 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         view.Begin();
         _scud.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
         _dots.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
-        NozzleGlowsDrawn = FeelGlowsDrawn = 0;
-        // The detonator's blink first, then the engines' own light over it.
         DrawDetonateBlink(view.Quads, points);
-        if (feel)
-        {
-            FeelGlow(view.Quads, points, dt);
-        }
-
-        if (nozzle)
-        {
-            NozzleGlow(view.Quads, points);
-        }
-
         view.End(_world.ShipMaterial);
     }
 
     private readonly PlaneQuadList _charGlow = new(CharGlowQuads);
 
-    /// <summary>The char's glow at the flames' roots, as lights on the glow layer of the plane game's helicopter view:
-    /// each glow quad goes over as its centre and size, its colour carrying its own strength and added as light.</summary>
+    /// <summary>The char's glow at the flames' roots, laid out for this frame: the helicopter view's drawing puts it
+    /// on the view's glow layer once plane mode's frame is done.</summary>
     private void DrawPlaneCharGlow(bool charred, ReadOnlySpan<ShipRenderVertex> points)
     {
-        Divuvo.Helicopter.DivuvoHelicopterView? view = charred || CharGlowsDrawn > 0 ? PassView : null;
-        CharGlowsDrawn = 0;
-        if (view is null)
-        {
-            return;
-        }
-
         _charGlow.Begin();
         if (charred)
         {
             CharRoots!.CharGlow(_charGlow, points, DivuvoPlanePropLook.Dot);
         }
+    }
 
-        view.Glow.Begin();
+    /// <summary>The char's glow laid out this frame, as lights on the view's glow layer: each glow quad goes over as
+    /// its centre and size, its colour carrying its own strength and added as light.</summary>
+    internal void DrawPlaneCharGlow(Divuvo.Helicopter.DivuvoHelicopterView view)
+    {
+        int before = view.Glow.Used;
         foreach (ref readonly PlaneQuad q in _charGlow.Quads)
         {
             float k = q.Tint.A / 255f;
             view.AddGlow((q.A + q.C) / 2f, q.C - q.A, new Color32((byte)(q.Tint.R * k), (byte)(q.Tint.G * k), (byte)(q.Tint.B * k), 255), q.Cover);
         }
 
-        view.Glow.End();
-        CharGlowsDrawn = view.Glow.Used;
+        CharGlowsDrawn = view.Glow.Used - before;
     }
 
     /// <summary>Char-glow quads the last frame drew at the flames' roots.</summary>

@@ -128,6 +128,14 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public IDivuvoSaucerPictures? SaucerPictures => features.Ufo;
 
+    private DivuvoPlanePasses? _planePasses;
+
+    public IDivuvoPlanePasses? PlanePasses => _planePasses ??= new DivuvoPlanePasses(features);
+
+    public Divuvo.Engine.Graphics.Material? ShipMaterial => features.WorldStage.Presentation?.ShipMaterial;
+
+    public Vector4 LampSpot => features.WorldStage.Presentation?.LampSpot ?? new Vector4(0f, 0f, 1f, 0f);
+
     public bool SwallowedShipHidden => features.Ufo?.ShipHidden == true;
 
     public bool SaucerLaserOnShip => features.Ufo?.BurnsShip == true;

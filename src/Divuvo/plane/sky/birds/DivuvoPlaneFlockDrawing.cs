@@ -31,6 +31,7 @@ internal sealed class DivuvoPlaneFlockDrawing : IDisposable
     private readonly PlaneQuadList _nearQuads = new(NearQuads), _farQuads = new(DivuvoPlaneFlockRules.BirdPool);
     private DivuvoPlaneQuadView? _older, _dots;
     private Divuvo.Helicopter.DivuvoHelicopterView? _birdView;
+    private Texture2D? _atlas;
     private bool _olderFailed, _dotsFailed;
     private long _costFrame = -1;
     private int _drawnLook = -1;
@@ -82,26 +83,19 @@ internal sealed class DivuvoPlaneFlockDrawing : IDisposable
             return;
         }
 
+        _nearQuads.Begin();
+        _farQuads.Begin();
+        _atlas = null;
         if (Look.Atlas() is { } atlas && _looks.PassView is { } view)
         {
+            // Laid out here, drawn by the helicopter view's drawing once plane mode's frame is done.
             way = Way.Atlas;
             _birdView = view;
-            _nearQuads.Begin();
-            _farQuads.Begin();
+            _atlas = atlas;
             flocks.FillMarks(_nearQuads);
             flocks.FillAtlas(_nearQuads, _farQuads);
             FillWedge(sky, _nearQuads, _farQuads, share);
             DivuvoPlaneFlockSprites.Feathers(_nearQuads, sky.Feathers, share);
-            view.SetBirdPicture(atlas);
-            // Only the bird layers: the view's glow layer carries the plane's other lights, drawn by their own pass.
-            view.Birds!.Begin();
-            view.BirdsFar!.Begin();
-            DrawPlaneBirds(view, _nearQuads.Quads, far: false);
-            DrawPlaneBirds(view, _farQuads.Quads, far: true);
-            DivuvoSceneLight.Copy(_looks.LightSource, view.BirdMaterial);
-            DivuvoSceneLight.Copy(_looks.LightSource, view.BirdFarMaterial);
-            view.Birds.End();
-            view.BirdsFar.End();
             Hide(_older);
             Hide(_dots);
         }
@@ -163,6 +157,22 @@ internal sealed class DivuvoPlaneFlockDrawing : IDisposable
         }
     }
 
+    /// <summary>The birds, marks, wedge and feathers this frame laid out with the look's atlas, onto the view's near
+    /// and far bird layers, lit like the airframe; nothing when they are drawn another way or not at all.</summary>
+    public void DrawPlaneBirds(Divuvo.Helicopter.DivuvoHelicopterView view)
+    {
+        if (_atlas is null)
+        {
+            return;
+        }
+
+        view.SetBirdPicture(_atlas);
+        DrawPlaneBirds(view, _nearQuads.Quads, far: false);
+        DrawPlaneBirds(view, _farQuads.Quads, far: true);
+        DivuvoSceneLight.Copy(_looks.LightSource, view.BirdMaterial);
+        DivuvoSceneLight.Copy(_looks.LightSource, view.BirdFarMaterial);
+    }
+
     /// <summary>The birds' sprites onto the view's near or far bird layer: each quad is an upright rectangle of the
     /// atlas turned about its centre, so it goes over as its centre, size and turn.</summary>
     public static void DrawPlaneBirds(Divuvo.Helicopter.DivuvoHelicopterView view, ReadOnlySpan<PlaneQuad> quads, bool far)
@@ -178,6 +188,9 @@ internal sealed class DivuvoPlaneFlockDrawing : IDisposable
 
     private void HideBirds()
     {
+        _nearQuads.Begin();
+        _farQuads.Begin();
+        _atlas = null;
         _birdView?.Birds?.Clear();
         _birdView?.BirdsFar?.Clear();
     }

@@ -601,10 +601,13 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
 
     void IDivuvoPlaneFlockActs.Puff(Vector2 at, Vector2 velocity, float size) => _sky.AddPuff(at, velocity, size);
 
-    /// <summary>The birds, feathers and marks drawn; false (the layers hidden) when the sky has none.</summary>
+    /// <summary>Live birds, falling birds, feathers or bird marks are left to draw.</summary>
+    public bool PlaneFlockHasDrawing => _sky.Count > 0 || _sky.FeatherLive > 0 || _flocks.Count > 0 || _flocks.Marks.Length > 0;
+
+    /// <summary>The birds, feathers and marks laid out; false (the layers hidden) when the sky has none.</summary>
     private bool Draw()
     {
-        if (_sky.Count == 0 && _sky.FeatherLive == 0 && _flocks.Count == 0 && _flocks.Marks.Length == 0)
+        if (!PlaneFlockHasDrawing)
         {
             _drawing.Hide();
             return false;

@@ -2,13 +2,14 @@ using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Helicopter;
 using Stage = Divuvo.Plane.Sky.Events.DivuvoPlaneSkyEventMachine.Strike;
 using BallStage = Divuvo.Plane.Sky.Events.DivuvoPlaneSkyEventMachine.Ball;
 
 namespace Divuvo.Plane.Sky.Events;
 
-// The passengers under the ball, and the picture: the corona at the nose, the ball and the light it throws on the
-// cabin's windows, all glow quads added over the airframe.
+// The passengers under the ball, and the picture: the soot on the skin, the corona at the nose, the ball and the light
+// it throws on the cabin's windows, drawn through the helicopter view by its drawing's soot and glow passes.
 internal sealed partial class DivuvoPlaneSkyEvents
 {
     /// <summary>A window's passenger ducks while the ball, coming down the cabin from the nose, is from this far
@@ -191,31 +192,61 @@ internal sealed partial class DivuvoPlaneSkyEvents
         return 0.5f + deck.ColumnOf(lane.First + k) + ((deck.ColumnOf(lane.First + next) - deck.ColumnOf(lane.First + k)) * f);
     }
 
-    private void Draw()
+    /// <summary>The frame whose body the passes draw on: the last one that laid the plane's shape (flying or
+    /// paused); -1 none yet.</summary>
+    private int _drawFrame = -1;
+
+    /// <summary>This frame laid the body as it is drawn: the helicopter view's drawing may draw the sky events on it.</summary>
+    private void Draw() => _drawFrame = _frame;
+
+    /// <summary>The lines and bands of the glow pass waiting for the view, kept in the order they were laid; a round
+    /// glow puts them on the view first, so the lights stack in the order the layers drew them.</summary>
+    private readonly PlaneQuadList _glowLines = new(LayerQuads);
+
+    private DivuvoHelicopterView? _glowView;
+    private int _sootQuads, _glowQuads;
+
+    /// <summary>Quads the two passes put on the view last frame.</summary>
+    public int Quads => _sootQuads + _glowQuads;
+
+    /// <summary>Something of the sky events shows on the body this frame.</summary>
+    private bool Shows => _drawFrame == _frame && _mode.Game && (_machine.Live || GlintAge >= 0f || StarAge >= 0f || CrescentAge >= 0f
+        || HornsShown > 0.01f || Tufts > 0.01f || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any || _panes.AnyLit);
+
+    /// <summary>The soot pass: where the channel burnt the skin, a brown halo under a dark core, drawn under every
+    /// glow in the view's main layer.</summary>
+    public void DrawSkyEventSoot(DivuvoHelicopterView view)
+    {
+        SootDrawn = 0;
+        int before = view.Main.Used;
+        if (Shows)
+        {
+            SootMarks(view);
+        }
+
+        _sootQuads = view.Main.Used - before;
+    }
+
+    /// <summary>The glow pass: the corona, glint, flashes, web, star, ball, windows and crescents, in that order, in
+    /// the view's glow layer.</summary>
+    public void DrawSkyEventGlow(DivuvoHelicopterView view)
     {
         WebQuadsLast = 0;
-        bool any = _machine.Live || GlintAge >= 0f || StarAge >= 0f || CrescentAge >= 0f || HornsShown > 0.01f || Tufts > 0.01f || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any || _panes.AnyLit;
-        if (!any)
+        int before = view.Glow.Used;
+        if (Shows)
         {
-            _view?.Hide();
-            return;
+            _glowView = view;
+            _glowLines.Begin();
+            Glows(_glowLines, DivuvoPlanePropLook.Dot);
+            PutGlowLines();
+            _glowView = null;
         }
 
-        if (_view is null && !_viewFailed)
-        {
-            _view = _looks.MakeOverlay("Plane Sky Events", LayerQuads, 49, ref _viewFailed, "DIVUVO_MVP_PLANE_SKY_EVENTS_VIEW_FAULT ");
-        }
+        _glowQuads = view.Glow.Used - before;
+    }
 
-        if (_view is not { } view)
-        {
-            return;
-        }
-
-        view.Begin();
-        PlaneQuadList q = view.Quads;
-        Vector4 dot = DivuvoPlanePropLook.Dot;
-        SootMarks(q, dot);
-
+    private void Glows(PlaneQuadList q, Vector4 dot)
+    {
         if (HornsShown > 0.01f || Tufts > 0.01f)
         {
             DrawCorona(q, dot);
@@ -249,8 +280,30 @@ internal sealed partial class DivuvoPlaneSkyEvents
         {
             DrawCrescents(q, dot);
         }
+    }
 
-        view.End(_looks.LightSource);
+    /// <summary>The waiting lines and bands onto the view: a band shaded from its foot to its tip is a glow quad
+    /// whose clear edge adds nothing, any other is a glow line along the middle of its ends.</summary>
+    private void PutGlowLines()
+    {
+        if (_glowView is not { } view)
+        {
+            return;
+        }
+
+        foreach (ref readonly PlaneQuad p in _glowLines.Quads)
+        {
+            if (p.TipTint is { } tip)
+            {
+                view.AddGlowQuad(p.A, p.B, p.C, p.D, p.Tint, p.Cover * p.Tint.A / 255f, tip, p.Cover * tip.A / 255f);
+            }
+            else
+            {
+                view.AddGlowLine((p.A + p.B) / 2f, (p.C + p.D) / 2f, Vector2.Distance(p.A, p.B), p.Tint, p.Cover);
+            }
+        }
+
+        _glowLines.Begin();
     }
 
     /// <summary>Where the web's sparks start on a pane and which way they first run (pane widths and heights).</summary>
@@ -323,10 +376,10 @@ internal sealed partial class DivuvoPlaneSkyEvents
         return q.Count - start;
     }
 
-    /// <summary>Soot where the channel burnt the skin: a brown halo under a dark core, drawn under every glow.</summary>
-    private void SootMarks(PlaneQuadList q, Vector4 dot)
+    /// <summary>Soot where the channel burnt the skin: two dots on each mark, the wide brown halo and then the dark
+    /// core, at the mark's strength.</summary>
+    private void SootMarks(DivuvoHelicopterView view)
     {
-        SootDrawn = 0;
         foreach (DivuvoPlaneSkyMarks.Soot mark in _marks.SootMarks)
         {
             float a = DivuvoPlaneSkyMarks.SootAlpha(mark.Age);
@@ -335,9 +388,9 @@ internal sealed partial class DivuvoPlaneSkyEvents
                 continue;
             }
 
-            float r = Share * mark.Size / 2f;
-            q.Quad(at, _axis, _up, 1.9f * r, 1.9f * r, dot, new Color32(58, 44, 34, (byte)(70f * a)), 1f);
-            q.Quad(at, _axis, _up, r, r, dot, new Color32(26, 22, 22, (byte)(215f * a)), 1f);
+            float size = Share * mark.Size;
+            view.AddDot(at, new Vector2(1.9f * size), new Color32(58, 44, 34, (byte)(70f * a)));
+            view.AddDot(at, new Vector2(size), new Color32(26, 22, 22, (byte)(215f * a)));
             SootDrawn++;
         }
     }
@@ -414,8 +467,8 @@ internal sealed partial class DivuvoPlaneSkyEvents
     {
         // The colour dims with the brightness and so does its cover: a faint glow adds little light and hides less.
         float k = Math.Clamp(bright, 0f, 1f);
-        float half = Share * size / 2f;
-        q.Quad(at, _axis, _up, half, half, dot, new Color32((byte)(r * k), (byte)(g * k), (byte)(b * k), 255), k * cover);
+        PutGlowLines();
+        _glowView?.AddGlow(at, new Vector2(Share * size), new Color32((byte)(r * k), (byte)(g * k), (byte)(b * k), 255), k * cover);
     }
 
     /// <summary>The cabin's windows near the ball glow with it, keep an afterglow once it has passed and flash white
@@ -434,7 +487,8 @@ internal sealed partial class DivuvoPlaneSkyEvents
             Vector2 cell = w < _panes.Windows ? new Vector2(_panes.ColumnOf(w), _windowRow) : _cockpitCells[w - _panes.Windows];
             if (g > 0.02f && _grid.At(drawn, cell, out Vector2 pane))
             {
-                q.Quad(pane, _axis, _up, 1.3f * Share, 1.6f * Share, dot, Glow(190, 215, 255, g), 0f);
+                PutGlowLines();
+                _glowView?.AddGlow(pane, new Vector2(2.6f * Share, 3.2f * Share), Glow(190, 215, 255, g), 0f);
             }
         }
     }

@@ -56,8 +56,6 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _snapshot = null;
     }
     private int _round = -1;
-    private DivuvoPlaneQuadView? _view;
-    private bool _viewFailed;
 
     /// <summary>The strike's channels on a layer of their own, over the plane and its sky; made at the first channel.</summary>
     private IDivuvoSnapshotView? _snapshot;
@@ -157,9 +155,6 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     /// <summary>Quads of the channel drawn last frame.</summary>
     public int ChannelQuads => _channelQuads;
-
-    /// <summary>Quads the layer drew last frame.</summary>
-    public int Quads => _view?.QuadCount ?? 0;
 
     /// <summary>The stages seen since the game began, one bit per strike stage (1 warning … 8 fade) and per ball stage
     /// (16 sign … 2048 after).</summary>
@@ -309,7 +304,6 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             _snapshot = null;
             _machine.Cancel(all: true);
             DuckNone();
-            _view?.Hide();
             HideChannels();
             _audio?.Update(0f, 0f, paused: false, dt);
             Zoom = 1f;
@@ -1607,8 +1601,6 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     /// <summary>Frees the sky events' layers.</summary>
     public void Dispose()
     {
-        _view?.Dispose();
-        _view = null;
         _channelLayer?.Dispose();
         _channelLayer = null;
     }
