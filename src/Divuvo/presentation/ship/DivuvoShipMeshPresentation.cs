@@ -111,9 +111,16 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     /// <summary>World size of one screen pixel for the next upload; 0 merges no blocks.</summary>
     public float PixelSize { get; set; }
 
-    public double FillMilliseconds { get; private set; }
+    /// <summary>Time spent filling the hull's buffers on the processor, summed over every presented frame (ms).</summary>
+    public double AndroidRuntimeShipFillMilliseconds { get; private set; }
 
-    public double UploadMilliseconds { get; private set; }
+    /// <summary>Time spent uploading the hull's buffers into the ring's meshes, summed (ms).</summary>
+    public double AndroidRuntimeShipUploadMilliseconds { get; private set; }
+
+    /// <summary>Time spent showing the freshly written mesh, summed (ms).</summary>
+    public double AndroidRuntimeShipSwapMilliseconds { get; private set; }
+
+    private double _lastSwapMilliseconds;
 
     /// <summary>
     /// Draws one snapshot of the primary ship. With a <paramref name="previous"/> pose as long as the point
@@ -159,11 +166,11 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         }
         AttributePainter?.Invoke(frame.Vertices.AsSpan(0, count), _shipAttributeData.AsSpan(0, count));
         long filled = Stopwatch.GetTimestamp();
-        FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
+        AndroidRuntimeShipFillMilliseconds += Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
         Upload(frame, _shipVertices, _shipAttributeData, interpolate, min, max, minimumDepth, maximumDepth);
         SkirtMesh.Present(frame, _shipVertices, _shipAttributeData, default, usePose: false);
         LastUploadPacked = false;
-        UploadMilliseconds = Stopwatch.GetElapsedTime(filled).TotalMilliseconds;
+        AndroidRuntimeShipUploadMilliseconds += Stopwatch.GetElapsedTime(filled).TotalMilliseconds - _lastSwapMilliseconds;
     }
 
     /// <summary>
@@ -182,7 +189,6 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             throw new InvalidOperationException("Native packed presentation buffers are not current");
         }
         MatchPointCount(frame, count);
-        FillMilliseconds = 0;
         ReadOnlySpan<Vector3> positions = MemoryMarshal.Cast<PackedShipPosition, Vector3>(packed.Positions);
         positions.CopyTo(_shipVertices);
         ReadOnlySpan<ShipAttributeData> attributes = MemoryMarshal.Cast<PackedShipAttributes, ShipAttributeData>(packed.Attributes);
@@ -197,7 +203,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         Upload(frame, positions, attributes, false, default, default, minimumDepth, maximumDepth);
         SkirtMesh.Present(frame, _shipVertices, attributes, default, usePose: false);
         LastUploadPacked = true;
-        UploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        AndroidRuntimeShipUploadMilliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds - _lastSwapMilliseconds;
     }
 
     /// <summary>
@@ -227,7 +233,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         }
         AttributePainter?.Invoke(vertices, _shipAttributeData.AsSpan(0, count));
         long filled = Stopwatch.GetTimestamp();
-        FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
+        AndroidRuntimeShipFillMilliseconds += Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
         ShipUploadMeshIndex = (ShipUploadMeshIndex + 1) % RingLength;
         int slot = ShipUploadMeshIndex;
         Mesh mesh = _shipMeshes[slot];
@@ -278,14 +284,17 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         bytes += UploadLook(mesh, slot, _shipAttributeData.AsSpan(0, count));
         bytes += ApplyShipTopologyToMesh(frame, slot, _shipAttributeData.AsSpan(0, count));
         mesh.Bounds = pose.GetBounds(minimumDepth, maximumDepth, 0.002f);
+        long swapStart = Stopwatch.GetTimestamp();
         ShipMesh = mesh;
         Renderer.Mesh = mesh;
         Renderer.ResetLocalBounds();
+        _lastSwapMilliseconds = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
+        AndroidRuntimeShipSwapMilliseconds += _lastSwapMilliseconds;
         SkirtMesh.Present(frame, _shipVertices, _shipAttributeData, pose, usePose: true);
         LastUploadInterpolated = true;
         LastUploadPacked = false;
         LastUploadBytes = bytes;
-        UploadMilliseconds = Stopwatch.GetElapsedTime(filled).TotalMilliseconds;
+        AndroidRuntimeShipUploadMilliseconds += Stopwatch.GetElapsedTime(filled).TotalMilliseconds - _lastSwapMilliseconds;
     }
 
     /// <summary>Whether the last upload came from the packed arrays.</summary>
@@ -319,9 +328,12 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             mesh.Bounds = BoundsOf(new Vector2(info.BoundsMinX, info.BoundsMinY), new Vector2(info.BoundsMaxX, info.BoundsMaxY),
                 minimumDepth, maximumDepth);
         }
+        long swapStart = Stopwatch.GetTimestamp();
         ShipMesh = mesh;
         Renderer.Mesh = mesh;
         Renderer.ResetLocalBounds();
+        _lastSwapMilliseconds = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
+        AndroidRuntimeShipSwapMilliseconds += _lastSwapMilliseconds;
         LastUploadInterpolated = interpolate;
         LastUploadBytes = bytes;
     }

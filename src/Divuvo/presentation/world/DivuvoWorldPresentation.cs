@@ -448,7 +448,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         bool newState = Motion.Adopt(frame, now);
         ReadOnlySpan<Vec2> previous = [];
         float alpha = 1f;
-        if (EnableShipMotionInterpolation)
+        if (EnableShipMotionInterpolation && StructureAllowsMotionInterpolation)
         {
             if (double.IsFinite(accumulatorSeconds))
             {
@@ -546,7 +546,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan, DivuvoPresentationInterestViewport.FromSnapshot(frame.Info));
         // A line thinner than about a pixel would break up into dashes: the structure's lines keep at least that width.
         Structure.MinimumHalfWidth = camera.PixelHeight > 0 ? 0.6f * 2f * camera.OrthographicSize / camera.PixelHeight : 0f;
-        UpdateShipStructurePresentation(frame, gpuPose, keepHull);
+        UpdateShipStructurePresentation(frame, gpuPose, keepHull, hasPair: !previous.IsEmpty);
         long stageStart = PerformanceMeter?.Start() ?? 0;
         // A hidden ship shows no marks either: the highlight mesh stays cleared.
         Motion.SkipDelayedHighlights();
@@ -601,8 +601,24 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     // The structure follows the hull as it was just drawn: on the published pose when the vertex shader placed the
     // hull from it, else on the blended points while a pair is shown, else on the snapshot's own. A frame that kept
     // the last hull keeps the structure too.
-    private void UpdateShipStructurePresentation(DivuvoPresentationFrame frame, bool gpuPose, bool keepHull)
+    private void UpdateShipStructurePresentation(DivuvoPresentationFrame frame, bool gpuPose, bool keepHull, bool hasPair)
     {
+        if (!_structurePolicyKnown || frame.Info.ShipRegistryRevision != _structurePolicyRegistryRevision)
+        {
+            RefreshShipStructurePresentationPolicy(frame);
+        }
+        if (StructureSuppressed)
+        {
+            return;
+        }
+        ulong tick = frame.Info.Stamp.CompletedTick;
+        if (!hasPair && StructureIntervalTicks > 1 && _hasStructureTick && tick >= _lastStructureTick
+            && tick - _lastStructureTick < (ulong)StructureIntervalTicks)
+        {
+            return;
+        }
+        _hasStructureTick = true;
+        _lastStructureTick = tick;
         if (!keepHull)
         {
             _structureRevision++;
@@ -634,6 +650,39 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             Structure.ApplySnapshot(streams.Info, streams.Orphans, streams.Ropes, streams.Springs, primary, secondary, primaryTriangles,
                 secondaryTriangles, ShipStructureAllPointsDebug, primaryMax, secondaryMax, _structureRevision);
         }
+    }
+
+    private bool _structurePolicyKnown;
+    private ulong _structurePolicyRegistryRevision;
+    private bool _hasStructureTick;
+    private ulong _lastStructureTick;
+
+    /// <summary>How often the structure is drawn: every snapshot tick (1), or every second one (2) for a big fleet
+    /// whose structure cannot follow the published pose on the device and so places every quad on the processor.</summary>
+    public int StructureIntervalTicks { get; private set; } = 1;
+
+    /// <summary>Whether the structure is not presented at all (the policy turns it back on with each new ship registry).</summary>
+    public bool StructureSuppressed { get; private set; }
+
+    /// <summary>The hull blends between ticks only while the structure is drawn on every tick beside it, so the two
+    /// never stand a tick apart.</summary>
+    public bool StructureAllowsMotionInterpolation => !StructureSuppressed && StructureIntervalTicks <= 1;
+
+    /// <summary>
+    /// Decides the structure's presentation for the ship registry of <paramref name="frame"/>: shown again, no tick
+    /// presented yet, and drawn every tick while the fleet has at most 4095 structural points or the structure can
+    /// follow the published pose, else every second tick.
+    /// </summary>
+    public void RefreshShipStructurePresentationPolicy(DivuvoPresentationFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        StructureSuppressed = false;
+        _hasStructureTick = false;
+        _lastStructureTick = 0;
+        int points = (int)Math.Min(frame.Structure.Info.AllPointCount, int.MaxValue);
+        StructureIntervalTicks = DivuvoShipStructureFallbackPolicy.ResolveStructureIntervalTicks(points, Structure.SupportsPublishedPose(points));
+        _structurePolicyRegistryRevision = frame.Info.ShipRegistryRevision;
+        _structurePolicyKnown = true;
     }
 
     /// <summary>
