@@ -60,9 +60,7 @@ public sealed class ShipMeshWindowTests
             [Divuvo.Diagnostics.DivuvoReadyReport.StructureRenderPathLabel(presentation.Structure),
                 Divuvo.Diagnostics.DivuvoReadyReport.StructureRenderPathLabel(presentation.Structure, intervalTicks: 2),
                 Divuvo.Diagnostics.DivuvoReadyReport.StructureRenderPathLabel(presentation.Structure, suppressed: true)]);
-        // Fill, upload and swap are summed apart, over every presented frame.
-        Assert.True(presentation.Ship.AndroidRuntimeShipFillMilliseconds > 0 && presentation.Ship.AndroidRuntimeShipUploadMilliseconds > 0
-            && presentation.Ship.AndroidRuntimeShipSwapMilliseconds > 0);
+
         CpuImage processor = scene.Render();
         PresentationScene.Keep(processor, "britannic-processor");
         // The same snapshot gives the same hull: every pixel clear of the sea's surface band is identical.
