@@ -34,6 +34,13 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     private ShipAttributeData[] _lastLook = [];
     private bool _lastLookKnown;
     private readonly bool[] _slotLookKnown = new bool[RingLength];
+
+    // The topology each slot's pose control stream was written for; all ones while the slot holds positions instead.
+    private readonly ulong[] _slotControlTopology = Enumerable.Repeat(ulong.MaxValue, RingLength).ToArray();
+    private Vector3[] _poseControl = [];
+
+    /// <summary>Control streams written for the published pose since creation.</summary>
+    public ulong PoseControlGeneration { get; private set; }
     private readonly int[] _slotPendingFirst = new int[RingLength];
     private readonly int[] _slotPendingEnd = new int[RingLength];
     // The stretch of points whose look the last upload changed, for the blocks to check again.
@@ -244,33 +251,31 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             _topology.InvalidateSlot(slot);
             _slotStaticDefinition[slot] = 0;
             _slotLookKnown[slot] = false;
+            _slotControlTopology[slot] = ulong.MaxValue;
         }
         ulong topology = frame.Info.Stamp.TopologyRevision;
-        if (_topology.IsSlotStale(slot, topology))
+        if (_slotControlTopology[slot] != topology)
         {
+            // The shader places every hull point from the pair texture: the position stream names the point and its
+            // plane, (index, plane, 0), and the hull depth of the plane comes with the pose.
+            if (_poseControl.Length != count)
+            {
+                _poseControl = new Vector3[count];
+            }
             for (int i = 0; i < count; i++)
             {
-                _shipVertices[i] = new Vector3(vertices[i].X, vertices[i].Y, depthMultiplier * vertices[i].PlaneId + depthOffset);
+                _poseControl[i] = new Vector3(i, vertices[i].PlaneId, 0f);
             }
-            mesh.SetVertexBufferData<Vector3>(_shipVertices, 0, 0, count, stream: 0);
+            mesh.SetVertexBufferData<Vector3>(_poseControl, 0, 0, count, stream: 0);
             bytes += count * 12L;
-            if (rootOffsetX != 0f)
-            {
-                for (int i = 0; i < count; i++)
-                {
-                    _shipVertices[i].X += rootOffsetX;
-                }
-            }
+            _slotControlTopology[slot] = topology;
+            PoseControlGeneration++;
         }
-        else
+        // Features that follow points on the processor (glow, wake) read the current positions here, moved with the
+        // hull by the delayed root the pose carries.
+        for (int i = 0; i < count; i++)
         {
-            // Features that follow points on the processor (glow, wake) read the current positions here, moved
-            // with the hull by the delayed root the pose carries.
-            for (int i = 0; i < count; i++)
-            {
-                _shipVertices[i].X = vertices[i].X + rootOffsetX;
-                _shipVertices[i].Y = vertices[i].Y;
-            }
+            _shipVertices[i] = new Vector3(vertices[i].X + rootOffsetX, vertices[i].Y, depthMultiplier * vertices[i].PlaneId + depthOffset);
         }
         if (current.Length == count)
         {
@@ -314,8 +319,10 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             _topology.InvalidateSlot(slot);
             _slotStaticDefinition[slot] = 0;
             _slotLookKnown[slot] = false;
+            _slotControlTopology[slot] = ulong.MaxValue;
         }
         mesh.SetVertexBufferData<Vector3>(positions, 0, 0, count, stream: 0);
+        _slotControlTopology[slot] = ulong.MaxValue;
         bytes += count * 12L + UploadLook(mesh, slot, attributes[..count]);
         bytes += ApplyShipTopologyToMesh(frame, slot, attributes[..count]);
         if (interpolate)

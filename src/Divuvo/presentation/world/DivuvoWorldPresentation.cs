@@ -507,7 +507,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             LastPublishedPose = PrimaryPublishedPoseStore!.PrepareFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.TopologyRevision,
                 Motion.PosePairRevision, previous, delayedCurrent.IsEmpty ? Motion.Current : delayedCurrent,
                 frame.Vertices.AsSpan(0, frame.VertexCount), shipAlpha, rootOffsetX);
-            LastPublishedPose.ApplyTo(ShipMaterial);
+            LastPublishedPose.ApplyTo(ShipMaterial, multiplier, offset);
             Ship.PresentPublishedPose(frame, LastPublishedPose, multiplier, offset, minimumDepth, maximumDepth, delayedCurrent);
         }
         else if (!keepHull)
