@@ -42,10 +42,10 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     public DivuvoSourceGenericTexturePresentation(ShaderRegistry shaders, DivuvoGenericTextureCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(shaders);
-        ArgumentNullException.ThrowIfNull(catalog);
-        Catalog = catalog;
-        Texture2D atlas = catalog.AtlasTexture ?? throw new ArgumentException("The sprite batch needs a catalogue with its atlas", nameof(catalog));
-        Material = new Material(shaders.Load(ShaderPath)) { Name = "Source effects", Blend = BlendMode.Alpha, MainTexture = atlas };
+        Catalog = catalog ?? throw new InvalidOperationException("Source generic-texture catalog must be loaded before presentations");
+        Texture2D atlas = catalog.AtlasTexture ?? throw new InvalidOperationException("Source generic-texture catalog must be loaded before presentations");
+        Shader shader = shaders.TryLoad(ShaderPath) ?? throw new InvalidOperationException("The sprite shader Pelwick/Sprite is missing");
+        Material = new Material(shader) { Name = "Native Source Bounded VFX Material", Blend = BlendMode.Alpha, MainTexture = atlas };
         _holder = new Divuvo.Engine.Scene.GameObject("Source effects");
         try
         {
