@@ -288,9 +288,9 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         Vector4 uv = frame.UvRect;
         float alpha = float.IsFinite(current.Alpha) ? Math.Clamp(current.Alpha, 0f, 1f) : 0f;
         float previousAlpha = float.IsFinite(previous.Alpha) ? Math.Clamp(previous.Alpha, 0f, 1f) : alpha;
-        // The sprite's own attributes: x 1 for a picture with its own light; y the blend at which a newborn puff
-        // appeared (it fades in from there), −1 for any other sprite.
-        var attributes = new Vector2(frame.HasOwnAmbientLight ? 1f : 0f, born ? Math.Clamp(birthPhase, 0f, 1f) : -1f);
+        // The sprite's own attributes: x 1 for a picture lit by the scene (0: it has its own light); y the blend at
+        // which a newborn puff appeared (it fades in from there), −1 for any other sprite.
+        var attributes = new Vector2(frame.HasOwnAmbientLight ? 0f : 1f, born ? Math.Clamp(birthPhase, 0f, 1f) : -1f);
         // Atlas rows run bottom to top, so the top of a frame is the larger v.
         _batch.AddMotionQuad(ship, tl, bl, tr, br, ptl, pbl, ptr, pbr, new Vector2(uv.X, uv.Y + uv.W), new Vector2(uv.X, uv.Y),
             new Vector2(uv.X + uv.Z, uv.Y + uv.W), new Vector2(uv.X + uv.Z, uv.Y), alpha, previousAlpha, attributes);
@@ -311,7 +311,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         Vector4 uv = frame.UvRect;
         float alpha = float.IsFinite(current.Alpha) ? Math.Clamp(current.Alpha, 0f, 1f) : 0f;
         _batch.AddQuad(ship, tl, bl, tr, br, new Vector2(uv.X, uv.Y + uv.W), new Vector2(uv.X, uv.Y), new Vector2(uv.X + uv.Z, uv.Y + uv.W),
-            new Vector2(uv.X + uv.Z, uv.Y), new Vector4(0f, 0f, 0f, alpha), new Vector2(frame.HasOwnAmbientLight ? 1f : 0f, -1f));
+            new Vector2(uv.X + uv.Z, uv.Y), new Vector4(0f, 0f, 0f, alpha), new Vector2(frame.HasOwnAmbientLight ? 0f : 1f, -1f));
         _quadsOfShip[ship]++;
         _quads++;
     }
