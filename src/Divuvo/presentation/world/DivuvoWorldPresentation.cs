@@ -577,17 +577,29 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OceanFxStage, stageStart);
         float cameraY = camera.Transform.Position.Y;
         float horizon = DivuvoStormPresentation.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize);
+        stageStart = PerformanceMeter?.Start() ?? 0;
         Scene.Present(frame, horizon, UpdateSecondaryVisuals,
             UpdateSecondaryVisuals ? CloudFrame(frame, camera, now, horizon, mayBlend: !previous.IsEmpty) : null);
         ApplySkyOcclusion(frame, camera);
         ApplySceneLight(frame, camera);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.StormStage, stageStart);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
         ScanSeabedImpacts(frame, session, camera);
+        stageStart = PerformanceMeter?.Start() ?? 0;
+        long subStart = PerformanceMeter?.Start() ?? 0;
         UpdateSourceGenericTexturePresentation(frame, !previous.IsEmpty);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.SourceGenericStage, subStart);
+        subStart = PerformanceMeter?.Start() ?? 0;
         UpdateSourceVfxFrame(frame, session, now);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.SourceP0BStage, subStart);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.SourceVfxStage, stageStart);
+        stageStart = PerformanceMeter?.Start() ?? 0;
         UpdateOutcomeFrame(frame, session, camera);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OutcomeStage, stageStart);
+        stageStart = PerformanceMeter?.Start() ?? 0;
         UpdateWonders(frame, session);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.InteractiveStage, stageStart);
         UpdateShipGlowFrame(frame, camera, dt);
         // A hidden ship leaves no wake and launches no rockets; its lamps' glow goes out with its hull.
         if (!_primaryShipHidden)
