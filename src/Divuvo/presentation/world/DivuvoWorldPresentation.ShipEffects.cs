@@ -194,6 +194,11 @@ public sealed partial class DivuvoWorldPresentation
         {
             return;
         }
+        if (GlowSwitch is { On: false })
+        {
+            Glow.Hide();
+            return;
+        }
         try
         {
             Vector3 centre = camera.GameObject.Transform.Position;
@@ -209,6 +214,10 @@ public sealed partial class DivuvoWorldPresentation
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
             Divuvo.Engine.Logging.Log.Error("DIVUVO_SHIP_GLOW fault " + exception);
+            if (GlowSwitch is { } glowSwitch)
+            {
+                glowSwitch.Faulted = true;
+            }
             Glow.Hide();
             Glow.Dispose();
             Glow = null;

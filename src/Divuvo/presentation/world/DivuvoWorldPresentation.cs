@@ -351,6 +351,9 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     /// <summary>The remote switch of the wake, read each frame; off clears the bubbles once and keeps them off.</summary>
     public Func<bool>? ShipWakeSwitch { get; set; }
 
+    /// <summary>The run's switch of the ship glow (its launch option and a fault of an earlier session); none: always on.</summary>
+    public DivuvoShipGlowSwitch? GlowSwitch { get; set; }
+
     /// <summary>The wake's binding to the shown ship; null while there is no wake.</summary>
     public DivuvoShipWakeBinding? WakeBinding { get; private set; }
 
