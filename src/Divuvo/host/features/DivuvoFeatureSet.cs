@@ -209,6 +209,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>Whether the ship glow runs (its launch option, a fault earlier in the run).</summary>
     public Presentation.DivuvoShipGlowSwitch ShipGlowSwitch { get; } = new();
 
+    /// <summary>Whether the ship wake failed earlier in the run.</summary>
+    public Presentation.DivuvoShipWakeRunState ShipWakeRun { get; } = new();
+
     /// <summary>The routes of the host-run tools: picks, pointers, the frame's steps, new sessions and rebases.</summary>
     public DivuvoToolRouter ToolRouter { get; private set; } = null!;
 

@@ -159,7 +159,7 @@ public sealed partial class DivuvoWorldPresentation
             return;
         }
 
-        if (ShipWakeSwitch is { } wakeOn && !wakeOn())
+        if (WakeRun is { Faulted: true } || ShipWakeSwitch is { } wakeOn && !wakeOn())
         {
             if (!_shipWakeOff)
             {
@@ -180,6 +180,10 @@ public sealed partial class DivuvoWorldPresentation
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
             Divuvo.Engine.Logging.Log.Error(DivuvoShipWakeBinding.ShipWakeTag + " fault " + exception.Message);
+            if (WakeRun is { } run)
+            {
+                run.Faulted = true;
+            }
             Wake.Clear();
             Wake.Dispose();
             Wake = null;

@@ -354,6 +354,9 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     /// <summary>The run's switch of the ship glow (its launch option and a fault of an earlier session); none: always on.</summary>
     public DivuvoShipGlowSwitch? GlowSwitch { get; set; }
 
+    /// <summary>The run's state of the ship wake: a fault in an earlier session keeps it off.</summary>
+    public DivuvoShipWakeRunState? WakeRun { get; set; }
+
     /// <summary>The wake's binding to the shown ship; null while there is no wake.</summary>
     public DivuvoShipWakeBinding? WakeBinding { get; private set; }
 
