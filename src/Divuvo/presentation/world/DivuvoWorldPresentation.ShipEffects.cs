@@ -255,8 +255,10 @@ public sealed partial class DivuvoWorldPresentation
             force = true;
         }
         SourceEffects.Update(sprites, frame.GenericTextureHash, session, tick, Math.Clamp(frame.Info.ShipCount, 1u, 2u),
-            CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), -1, GenericTextureBudgetLevel, EnableShipMotionInterpolation, Daylight,
-            ShipMaterial.GetVector(s_nightTint), force, DelayedSmokeGeometryActive ? DelayedSmoke : null);
+            CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), DepthEnvelope.SourceShipCount > 1 ? DepthEnvelope.SourceMaxMaxPlaneId(1) : -1,
+            GenericTextureBudgetLevel, EnableShipMotionInterpolation, Daylight, ShipMaterial.GetVector(s_nightTint), force,
+            DelayedSmokeGeometryActive ? DelayedSmoke : null,
+            DepthEnvelope.SourceShipCount > 1 ? CreateShipWorldDepthTransform(1, DivuvoWorldRenderProfile.ShipSpriteLayer) : null);
         SourceEffects.SetSmokePublicationBlend(DelayedSmokeGeometryActive ? _delayedSmokeRequest!.Value.Alpha : blended ? LastAlpha : 1f);
     }
 
