@@ -57,13 +57,13 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     /// <summary>What the hull's render stream had to have mended before it could be drawn.</summary>
     public DivuvoShipSurfaceVertexGuard SurfaceGuard { get; } = new("primary");
 
-    public DivuvoShipMeshPresentation(Material material, string name = "Ship 0 hull")
+    public DivuvoShipMeshPresentation(Material material, string name = "Native Ship Mesh")
     {
         ArgumentNullException.ThrowIfNull(material);
         Material = material;
         for (int i = 0; i < RingLength; i++)
         {
-            _shipMeshes[i] = new Mesh(name + " " + i);
+            _shipMeshes[i] = new Mesh("Native Ship Dynamic Mesh " + i);
         }
         _gameObject = new GameObject(name);
         Renderer = _gameObject.AddComponent<MeshRenderer>();
