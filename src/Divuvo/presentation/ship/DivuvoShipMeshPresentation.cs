@@ -129,6 +129,9 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
 
     private double _lastSwapMilliseconds;
 
+    /// <summary>Adds the library's packed fill of this frame to the fill time.</summary>
+    public void AddPackedFillMilliseconds(double milliseconds) => AndroidRuntimeShipFillMilliseconds += Math.Max(0, milliseconds);
+
     /// <summary>
     /// Draws one snapshot of the primary ship. With a <paramref name="previous"/> pose as long as the point
     /// stream, each point stands at previous + (current − previous) × <paramref name="alpha"/>; with an empty

@@ -488,9 +488,11 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         bool packed = !keepHull && session is not null && UseNativePackedPresentation(session, frame);
         if (packed)
         {
+            long fillStart = Stopwatch.GetTimestamp();
             try
             {
                 _packed.Fill(session!, frame, multiplier, offset);
+                Ship.AddPackedFillMilliseconds(ElapsedMilliseconds(fillStart));
             }
             catch (InvalidOperationException failure)
             {
