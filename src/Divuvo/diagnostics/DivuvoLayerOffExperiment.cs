@@ -212,12 +212,12 @@ internal sealed class DivuvoLayerOffExperiment(Divuvo.Common.DivuvoEngineService
         "sky" => ["Sky", "Stars"],
         "clouds_bg" => ["Clouds Behind Far Lightning"],
         "clouds_fg" => ["Clouds"],
-        "ocean_bg" => ["Ocean background"],
-        "ocean_fg" => ["Ocean foreground"],
-        "floor" => ["Sea floor silt", "Sea floor bedrock"],
+        "ocean_bg" => ["Native Ocean Background Mesh"],
+        "ocean_fg" => ["Native Ocean Foreground Mesh"],
+        "floor" => ["Native Ocean Floor Silt Mesh", "Native Ocean Floor Bedrock Mesh"],
         "plants" => ["Underwater plants"],
         "fish" => ["Own Fish Mesh"],
-        "ship" => ["Ship 0 hull", "Ship 1 hull", "Native Source Highlight Presentation", "Ship Glow Mesh"],
+        "ship" => ["Native Ship Mesh", "Native Secondary Ship Mesh", "Native Source Highlight Presentation", "Ship Glow Mesh"],
         "vfx" => ["Source effects", "Ship Fireworks", "World Fireworks", "Silt puffs"],
         "ocean_fx" => ["Ocean FX", "Ship Wake"],
         "rain" => ["Rain"],
@@ -228,8 +228,9 @@ internal sealed class DivuvoLayerOffExperiment(Divuvo.Common.DivuvoEngineService
 
     private static readonly string[] WorldLayerObjects =
     [
-        "Sky", "Stars", "Clouds Behind Far Lightning", "Clouds", "Ocean background", "Ocean foreground", "Sea floor silt", "Sea floor bedrock",
-        "Underwater plants", "Own Fish Mesh", "Ship 0 hull", "Ship 1 hull", "Native Source Highlight Presentation", "Ship Glow Mesh",
+        "Sky", "Stars", "Clouds Behind Far Lightning", "Clouds", "Native Ocean Background Mesh", "Native Ocean Foreground Mesh",
+        "Native Ocean Floor Silt Mesh", "Native Ocean Floor Bedrock Mesh",
+        "Underwater plants", "Own Fish Mesh", "Native Ship Mesh", "Native Secondary Ship Mesh", "Native Source Highlight Presentation", "Ship Glow Mesh",
         "Source effects", "Ship Fireworks", "World Fireworks", "Silt puffs", "Ocean FX", "Ship Wake", "Rain", "Far Lightning", "Near Lightning",
     ];
 

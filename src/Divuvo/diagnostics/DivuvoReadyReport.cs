@@ -95,12 +95,14 @@ internal sealed class DivuvoReadyReport(IDivuvoFieldReportHost host, IDivuvoHost
         _host.LogRuntimeEvent("SESSION_READY", "ship=" + p.ShipId);
     }
 
-    /// <summary>How the ships' structure is drawn: "unavailable" without its presentation, "…_suppressed" while its
-    /// renderers are held off, "gpu_shader_expansion" on the shader path, else the processor's quads. The structure is
-    /// presented on every presented frame here, so it is never throttled to every second tick.</summary>
-    public static string StructureRenderPathLabel(Presentation.DivuvoShipStructurePresentation? structure) =>
+    /// <summary>How the ships' structure is drawn: "unavailable" without its presentation, "…_suppressed" while it is
+    /// not presented or its renderers are held off, "…_throttled_2ticks" while it is drawn every second tick,
+    /// "gpu_shader_expansion" on the shader path, else the processor's quads.</summary>
+    public static string StructureRenderPathLabel(Presentation.DivuvoShipStructurePresentation? structure, bool suppressed = false,
+        int intervalTicks = 1) =>
         structure is null ? "unavailable"
-        : structure.RenderingForcedOff ? "cpu_world_quad_fallback_suppressed"
+        : suppressed || structure.RenderingForcedOff ? "cpu_world_quad_fallback_suppressed"
+        : intervalTicks >= 2 ? "cpu_world_quad_fallback_throttled_2ticks"
         : structure.GetQaState().PrimaryRenderPath == 1 ? "gpu_shader_expansion"
         : "cpu_world_quad_fallback";
 

@@ -101,6 +101,7 @@ public static class DivuvoLaunchOptions
         "divuvo_remote_qa",
         "divuvo_runtime_actor",
         "divuvo_shared_gpu_pose",
+        "divuvo_ship_glow",
         "divuvo_shipyard_cycle", "divuvo_shipyard_round", "divuvo_shipyard_world",
         "divuvo_target_fps",
         "divuvo_tutorial",

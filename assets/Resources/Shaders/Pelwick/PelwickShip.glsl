@@ -18,9 +18,15 @@ uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
 uniform vec4 _PelwickLampSpot = vec4(0.0, 0.0, 1.0, 0.0);
 uniform vec4 _LampColor = vec4(1.0, 0.82, 0.45, 1.0);
-// The published pose: both endpoints of every point in a float texture, 512 points a row; x = alpha, y = root offset.
-uniform sampler2D _PublishedPose;
-uniform vec4 _PublishedPoseParams = vec4(1.0, 0.0, 512.0, 0.0);
+// The published pose: both endpoints of every point in a float texture, 512 points a row (size: 512, rows, 1/512,
+// 1/rows), blended by the alpha, shifted by the root offset on x; a hull point then stands at the depth of its plane
+// (hull depth: multiplier, offset). The mesh's position stream carries (point index, plane, 0) while it is on.
+uniform float _UsePublishedPose = 0.0;
+uniform sampler2D _PublishedPosePair;
+uniform vec4 _PublishedPoseSize = vec4(0.0);
+uniform float _PublishedPoseAlpha = 1.0;
+uniform float _PublishedPoseRootOffsetX = 0.0;
+uniform vec4 _PublishedPoseHullDepth = vec4(0.0);
 uniform vec4 _PelwickPlaneChar = vec4(0.0);
 #ifdef PELWICK_PLANE_GOLD
 // Only while a coat shows: the software rasteriser works out both sides of a branch, so the coat's sums would cost
@@ -76,11 +82,13 @@ void main()
     // A rope of the structure layer (index -2) is its own colour all along, whatever the picture under it holds.
     float kind = vertexPointIndex < -1.5 ? 2.0 : (vertexPointIndex < -0.5 ? 1.0 : 0.0);
 #ifdef PELWICK_PUBLISHED_POSE
-    if (kind < 0.5)
+    if (kind < 0.5 && _UsePublishedPose > 0.5)
     {
-        int index = int(vertexPointIndex + 0.5);
-        vec4 ends = texelFetch(_PublishedPose, ivec2(index % 512, index / 512), 0);
-        position.xy = ends.xy + (ends.zw - ends.xy) * _PublishedPoseParams.x + vec2(_PublishedPoseParams.y, 0.0);
+        int index = int(vertexPosition.x + 0.5);
+        int width = int(_PublishedPoseSize.x + 0.5);
+        vec4 ends = texelFetch(_PublishedPosePair, ivec2(index % width, index / width), 0);
+        position = vec3(ends.xy + (ends.zw - ends.xy) * _PublishedPoseAlpha + vec2(_PublishedPoseRootOffsetX, 0.0),
+            vertexPosition.y * _PublishedPoseHullDepth.x + _PublishedPoseHullDepth.y);
     }
 #endif
     // V counts up from the keel, and the loaded picture keeps its bottom row first, so V samples it as it is.

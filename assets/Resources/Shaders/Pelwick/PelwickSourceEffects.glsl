@@ -1,8 +1,8 @@
 #shader Pelwick/Source Effects
 // Effect sprites from the atlas. Every sprite carries in its colour the step back to its corner and alpha of the
 // previous publication (red, green: x and y; blue: alpha; alpha: the alpha) and glides from there by the
-// publication blend; sprites that do not glide carry no step. Its own attributes: sprites with their own light
-// (x 1) ignore the scene light; a newborn puff fades in as the blend passes from the phase at which it appeared
+// publication blend; sprites that do not glide carry no step. Its own attributes: sprites lit by the scene carry
+// x 1, sprites with their own light (x 0) ignore the scene light; a newborn puff fades in as the blend passes from the phase at which it appeared
 // (y, −1 for every other sprite) to 1.
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
@@ -35,7 +35,7 @@ void main()
 {
     vec4 texel = texture(_MainTex, v_uv);
     float day = clamp(_PelwickDaylight, 0.0, 1.0);
-    vec3 light = mix(mix(_PelwickNightTint.rgb, vec3(1.0), day), vec3(1.0), step(0.5, v_attributes.x));
+    vec3 light = mix(mix(_PelwickNightTint.rgb, vec3(1.0), day), vec3(1.0), 1.0 - step(0.5, v_attributes.x));
     float phase = max(v_attributes.y, 0.0);
     float birth = clamp((_SmokePublicationBlend - phase) / max(1.0 - phase, 1e-3), 0.0, 1.0);
     float fade = mix(1.0, birth, step(0.0, v_attributes.y));

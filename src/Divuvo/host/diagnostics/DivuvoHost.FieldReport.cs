@@ -81,7 +81,8 @@ public sealed partial class DivuvoHost : IDivuvoFieldReportHost
         _worldPresentation?.OutcomeDrawing?.EffectiveAirBubblePresentationIntervalTicks ?? 0,
         _worldPresentation?.WorldWonders?.GetQaState(), _worldRenderTarget is not null, UseNativePackedPresentation,
         _hudInstaller?.Mode ?? hudRuntimeMode, TemplateHud?.GameObject.ActiveInHierarchy == true, _legacyHudRoot?.ActiveInHierarchy == true,
-        _hudArchitectureFallbackReason, DivuvoReadyReport.StructureRenderPathLabel(_worldPresentation?.Structure));
+        _hudArchitectureFallbackReason, DivuvoReadyReport.StructureRenderPathLabel(_worldPresentation?.Structure,
+            _worldPresentation?.StructureSuppressed == true, _worldPresentation?.StructureIntervalTicks ?? 1));
 
     DivuvoNativeFeatureSwitches IDivuvoFieldReportHost.NativeFeatureSwitches => new(enableAdaptiveNativeScheduler, enableNativeSchedulerAdpf,
         enableExperimentalNativeAffinity, enableNativePackedPresentation, enableNativeRenderThreadUpload);

@@ -206,6 +206,12 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The loads sent per kind and the load taps waiting for the runtime.</summary>
     public DivuvoSentLoads SentLoads { get; } = new();
 
+    /// <summary>Whether the ship glow runs (its launch option, a fault earlier in the run).</summary>
+    public Presentation.DivuvoShipGlowSwitch ShipGlowSwitch { get; } = new();
+
+    /// <summary>Whether the ship wake failed earlier in the run.</summary>
+    public Presentation.DivuvoShipWakeRunState ShipWakeRun { get; } = new();
+
     /// <summary>The routes of the host-run tools: picks, pointers, the frame's steps, new sessions and rebases.</summary>
     public DivuvoToolRouter ToolRouter { get; private set; } = null!;
 

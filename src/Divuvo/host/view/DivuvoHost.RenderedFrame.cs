@@ -98,15 +98,20 @@ public sealed partial class DivuvoHost
     {
         try
         {
-            RenderHalfResEffectsForCamera(camera);
-            if (!IsHostGameCamera(camera) || _ports.Library is not { } native)
+            // The camera is shaken before anything reads where it stands: the sky's horizon and the half-resolution
+            // effects are drawn from the same place as the world.
+            bool gameCamera = IsHostGameCamera(camera);
+            if (gameCamera)
             {
-                ApplySkyHorizonForCamera(camera);
-                return;
+                ApplyCameraShakeForCamera(camera);
             }
 
-            ApplyCameraShakeForCamera(camera);
             ApplySkyHorizonForCamera(camera);
+            RenderHalfResEffectsForCamera(camera);
+            if (!gameCamera || _ports.Library is not { } native)
+            {
+                return;
+            }
 
             DivuvoRenderedFrameContext pending = _pendingRenderedFrameContext ??= new DivuvoRenderedFrameContext();
             int frame = FrameCount;
@@ -148,12 +153,17 @@ public sealed partial class DivuvoHost
 
     private void CompletePendingRenderedFrame(Camera camera)
     {
+        // Taken back whatever happened during the pass: a session that stopped while the camera drew must not leave
+        // the camera displaced.
+        if (ReferenceEquals(camera, _sceneCamera))
+        {
+            UndoCameraShake();
+        }
+
         if (!IsHostGameCamera(camera))
         {
             return;
         }
-
-        UndoCameraShake();
 
         DivuvoRenderedFrameContext? pending = _pendingRenderedFrameContext;
         if (pending is null || !pending.Holds(camera.InstanceId, FrameCount))

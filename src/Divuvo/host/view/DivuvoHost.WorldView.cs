@@ -148,6 +148,8 @@ public sealed partial class DivuvoHost
             _worldPresentation.LaserFocus = () => toolVfx.LaserActive ? toolVfx.LaserTarget : null;
             _worldPresentation.PerformanceMeter = PresentationPerformanceMeter;
             _worldPresentation.ShipWakeSwitch = static () => Divuvo.Meta.RemoteConfig.DivuvoRemoteConfig.ShipWakeOn;
+            _worldPresentation.GlowSwitch = _features.ShipGlowSwitch;
+            _worldPresentation.WakeRun = _features.ShipWakeRun;
             _worldPresentation.SeabedImpacts.IcebergHit = _icebergHitAnalytics ??= AnalyticsIcebergHit;
             _worldPresentation.SeabedImpacts.ReefImpact = _features.Reef.NoteImpact;
             _worldPresentation.SeabedImpacts.EnterWorld(_world, _worldIcebergNear, _worldIcebergFar);

@@ -250,6 +250,8 @@ public sealed class DivuvoHighlightPresentation : IDisposable
         RebuildCount++;
         if (_quads == 0)
         {
+            // Nothing of the last marks is kept in the mesh once none are left.
+            _mesh.Clear(keepVertexLayout: true);
             _renderer.Enabled = false;
             return;
         }

@@ -80,12 +80,24 @@ public readonly struct DivuvoPublishedPoseFrame
         return new Bounds((lo + hi) * 0.5f, (hi - lo) * 0.5f);
     }
 
-    /// <summary>Hands the pose to a material: its texture, alpha and root offset, with the published-pose keyword on.</summary>
-    public void ApplyTo(Material material)
+    /// <summary>Hands the pose to a material: its pair texture and size, alpha, root offset and the hull depth of a
+    /// point's plane (<paramref name="hullDepthMultiplier"/> × plane + <paramref name="hullDepthOffset"/>), switched on.</summary>
+    public void ApplyTo(Material material, float hullDepthMultiplier, float hullDepthOffset)
     {
-        ArgumentNullException.ThrowIfNull(material);
-        material.SetTexture(DivuvoPublishedPoseStore.PoseTextureId, _store!.SlotTexture(Slot));
-        material.SetVector(DivuvoPublishedPoseStore.PoseParamsId, new Vector4(Alpha, RootOffsetX, DivuvoPublishedPoseStore.TextureWidth, 0f));
+        ArgumentNullException.ThrowIfNull(material, "block");
+        if (!float.IsFinite(hullDepthMultiplier) || !float.IsFinite(hullDepthOffset))
+        {
+            throw new ArgumentException("The hull depth of a published pose must be finite", nameof(hullDepthMultiplier));
+        }
+        Texture2D texture = _store!.SlotTexture(Slot);
+        int rows = texture.Height;
+        material.SetFloat(DivuvoPublishedPoseStore.EnabledProperty, 1f);
+        material.SetTexture(DivuvoPublishedPoseStore.TextureProperty, texture);
+        material.SetVector(DivuvoPublishedPoseStore.SizeProperty, new Vector4(DivuvoPublishedPoseStore.TextureWidth, rows,
+            1f / DivuvoPublishedPoseStore.TextureWidth, 1f / rows));
+        material.SetFloat(DivuvoPublishedPoseStore.AlphaProperty, Alpha);
+        material.SetFloat(DivuvoPublishedPoseStore.RootProperty, RootOffsetX);
+        material.SetVector(DivuvoPublishedPoseStore.HullDepthProperty, new Vector4(hullDepthMultiplier, hullDepthOffset, 0f, 0f));
         material.EnableKeyword(DivuvoPublishedPoseStore.Keyword);
     }
 }

@@ -25,8 +25,14 @@ public sealed class DivuvoPublishedPoseStore : IDisposable
     public const float RootOffsetEpsilon = 1e-6f;
     public const string Keyword = "PELWICK_PUBLISHED_POSE";
 
-    internal static readonly int PoseTextureId = ShaderProperty.PropertyToID("_PublishedPose");
-    internal static readonly int PoseParamsId = ShaderProperty.PropertyToID("_PublishedPoseParams");
+    // The ship shader's pose contract: the switch, the pair texture (512 points a row), its size (512, rows, 1/512,
+    // 1/rows), the blend alpha, the root offset on x and the hull depth (multiplier, offset) of a point's plane.
+    public static readonly int EnabledProperty = ShaderProperty.PropertyToID("_UsePublishedPose");
+    public static readonly int TextureProperty = ShaderProperty.PropertyToID("_PublishedPosePair");
+    public static readonly int SizeProperty = ShaderProperty.PropertyToID("_PublishedPoseSize");
+    public static readonly int AlphaProperty = ShaderProperty.PropertyToID("_PublishedPoseAlpha");
+    public static readonly int RootProperty = ShaderProperty.PropertyToID("_PublishedPoseRootOffsetX");
+    public static readonly int HullDepthProperty = ShaderProperty.PropertyToID("_PublishedPoseHullDepth");
 
     private readonly Slot[] _slots = new Slot[SlotCount];
     private int _activeSlot = -1;
@@ -66,7 +72,17 @@ public sealed class DivuvoPublishedPoseStore : IDisposable
     public DivuvoPublishedPoseFrame CurrentFrame { get; private set; }
 
     /// <summary>Turns the published pose off in a material (it draws its vertex positions again).</summary>
-    public static void Disable(Material material) => material.DisableKeyword(Keyword);
+    public static void Disable(Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        material.SetFloat(EnabledProperty, 0f);
+        material.SetTexture(TextureProperty, null);
+        material.SetVector(SizeProperty, Vector4.Zero);
+        material.SetFloat(AlphaProperty, 1f);
+        material.SetFloat(RootProperty, 0f);
+        material.SetVector(HullDepthProperty, Vector4.Zero);
+        material.DisableKeyword(Keyword);
+    }
 
     /// <summary>
     /// The frame of one pair: <paramref name="previous"/> (or, without one, the current positions) to the current

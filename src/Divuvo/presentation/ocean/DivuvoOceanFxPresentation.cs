@@ -27,7 +27,8 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
     public DivuvoOceanFxPresentation(ShaderRegistry shaders, bool packedVertices = false)
     {
         ArgumentNullException.ThrowIfNull(shaders);
-        Material = new Material(shaders.Load(ShaderPath)) { Name = "Ocean foam and splashes", Blend = BlendMode.Alpha };
+        Shader shader = shaders.TryLoad(ShaderPath) ?? throw new InvalidOperationException("Missing the foam and splash shader or one of their pictures");
+        Material = new Material(shader) { Name = "Sea Foam And Splashes (Runtime)", Blend = BlendMode.Alpha };
         _holder = new Divuvo.Engine.Scene.GameObject("Ocean FX");
         try
         {

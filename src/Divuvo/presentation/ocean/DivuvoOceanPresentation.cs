@@ -73,18 +73,18 @@ public sealed class DivuvoOceanPresentation : IDisposable
         SiltMaterial = silt ?? throw new ArgumentNullException(nameof(silt));
         BedrockMaterial = bedrock ?? throw new ArgumentNullException(nameof(bedrock));
         FillFloorTriangles(_siltTriangles, _bedrockTriangles);
-        WaterMesh = new Mesh("Ocean background");
-        ForegroundOceanMesh = new Mesh("Ocean foreground");
-        SiltMesh = new Mesh("Sea floor silt");
-        BedrockMesh = new Mesh("Sea floor bedrock");
+        WaterMesh = new Mesh("Native Ocean Background Dynamic Mesh");
+        ForegroundOceanMesh = new Mesh("Native Ocean Foreground Dynamic Mesh");
+        SiltMesh = new Mesh("Native Ocean Floor Silt Dynamic Mesh");
+        BedrockMesh = new Mesh("Native Ocean Floor Bedrock Dynamic Mesh");
         _objects =
         [
-            MakeRenderer("Ocean background", WaterMesh, water, OceanBackgroundSortingOrder),
-            MakeRenderer("Ocean foreground", ForegroundOceanMesh, foregroundOcean, OceanForegroundSortingOrder),
-            MakeRenderer("Sea floor silt", SiltMesh, [silt, silt], SiltSortingOrder),
-            MakeRenderer("Sea floor bedrock", BedrockMesh, [bedrock, bedrock], BedrockSortingOrder),
+            MakeRenderer("Native Ocean Background Mesh", WaterMesh, water, OceanBackgroundSortingOrder),
+            MakeRenderer("Native Ocean Foreground Mesh", ForegroundOceanMesh, foregroundOcean, OceanForegroundSortingOrder),
+            MakeRenderer("Native Ocean Floor Silt Mesh", SiltMesh, [silt, silt], SiltSortingOrder),
+            MakeRenderer("Native Ocean Floor Bedrock Mesh", BedrockMesh, [bedrock, bedrock], BedrockSortingOrder),
         ];
-        CloudLightStrip = new Texture2D(CloudLightSamples, 1, TextureFormat.RFloat, name: "Sea Cloud Light Strip")
+        CloudLightStrip = new Texture2D(CloudLightSamples, 1, TextureFormat.RFloat, name: "Native Source Cloud Shadows RFloat")
         {
             WrapMode = TextureWrapMode.Clamp,
             FilterMode = FilterMode.Bilinear,

@@ -13,7 +13,9 @@ public sealed class DivuvoPresentationPerformanceMeter
     public const int StageCount = 19;
 
     /// <summary>Stage numbers the world presentation brackets itself.</summary>
-    public const int OceanFxStage = 0, HighlightsStage = 2, OceanFillStage = 7, OceanUploadStage = 8;
+    public const int OceanFxStage = 0, SourceVfxStage = 1, HighlightsStage = 2, InteractiveStage = 3, StormStage = 5, OutcomeStage = 6,
+        OceanFillStage = 7, OceanUploadStage = 8, OceanMaterialsStage = 10, LampMaterialsStage = 11, StructureMaterialsStage = 13,
+        HqMaterialsStage = 14, SourceGenericStage = 17, SourceP0BStage = 18;
 
     private long[] _ticks = [];
     private int[] _calls = [];

@@ -50,8 +50,8 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
         // A copy of the hull material: the primary may draw from its pose texture, the secondary never does.
         Material = new Material(hullMaterial) { Name = "Ship 1 hull" };
         DivuvoPublishedPoseStore.Disable(Material);
-        _secondaryShipMesh = new Mesh("Ship 1 hull");
-        _gameObject = new GameObject("Ship 1 hull");
+        _secondaryShipMesh = new Mesh("Native Secondary Ship Dynamic Mesh");
+        _gameObject = new GameObject("Native Secondary Ship Mesh");
         Renderer = _gameObject.AddComponent<MeshRenderer>();
         Renderer.SharedMaterial = Material;
         Renderer.SortingOrder = HullSortingOrder;

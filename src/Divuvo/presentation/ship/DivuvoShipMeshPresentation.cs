@@ -34,6 +34,13 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     private ShipAttributeData[] _lastLook = [];
     private bool _lastLookKnown;
     private readonly bool[] _slotLookKnown = new bool[RingLength];
+
+    // The topology each slot's pose control stream was written for; all ones while the slot holds positions instead.
+    private readonly ulong[] _slotControlTopology = Enumerable.Repeat(ulong.MaxValue, RingLength).ToArray();
+    private Vector3[] _poseControl = [];
+
+    /// <summary>Control streams written for the published pose since creation.</summary>
+    public ulong PoseControlGeneration { get; private set; }
     private readonly int[] _slotPendingFirst = new int[RingLength];
     private readonly int[] _slotPendingEnd = new int[RingLength];
     // The stretch of points whose look the last upload changed, for the blocks to check again.
@@ -50,13 +57,13 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     /// <summary>What the hull's render stream had to have mended before it could be drawn.</summary>
     public DivuvoShipSurfaceVertexGuard SurfaceGuard { get; } = new("primary");
 
-    public DivuvoShipMeshPresentation(Material material, string name = "Ship 0 hull")
+    public DivuvoShipMeshPresentation(Material material, string name = "Native Ship Mesh")
     {
         ArgumentNullException.ThrowIfNull(material);
         Material = material;
         for (int i = 0; i < RingLength; i++)
         {
-            _shipMeshes[i] = new Mesh(name + " " + i);
+            _shipMeshes[i] = new Mesh("Native Ship Dynamic Mesh " + i);
         }
         _gameObject = new GameObject(name);
         Renderer = _gameObject.AddComponent<MeshRenderer>();
@@ -111,9 +118,19 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     /// <summary>World size of one screen pixel for the next upload; 0 merges no blocks.</summary>
     public float PixelSize { get; set; }
 
-    public double FillMilliseconds { get; private set; }
+    /// <summary>Time spent filling the hull's buffers on the processor, summed over every presented frame (ms).</summary>
+    public double AndroidRuntimeShipFillMilliseconds { get; private set; }
 
-    public double UploadMilliseconds { get; private set; }
+    /// <summary>Time spent uploading the hull's buffers into the ring's meshes, summed (ms).</summary>
+    public double AndroidRuntimeShipUploadMilliseconds { get; private set; }
+
+    /// <summary>Time spent showing the freshly written mesh, summed (ms).</summary>
+    public double AndroidRuntimeShipSwapMilliseconds { get; private set; }
+
+    private double _lastSwapMilliseconds;
+
+    /// <summary>Adds the library's packed fill of this frame to the fill time.</summary>
+    public void AddPackedFillMilliseconds(double milliseconds) => AndroidRuntimeShipFillMilliseconds += Math.Max(0, milliseconds);
 
     /// <summary>
     /// Draws one snapshot of the primary ship. With a <paramref name="previous"/> pose as long as the point
@@ -159,11 +176,11 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         }
         AttributePainter?.Invoke(frame.Vertices.AsSpan(0, count), _shipAttributeData.AsSpan(0, count));
         long filled = Stopwatch.GetTimestamp();
-        FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
+        AndroidRuntimeShipFillMilliseconds += Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
         Upload(frame, _shipVertices, _shipAttributeData, interpolate, min, max, minimumDepth, maximumDepth);
         SkirtMesh.Present(frame, _shipVertices, _shipAttributeData, default, usePose: false);
         LastUploadPacked = false;
-        UploadMilliseconds = Stopwatch.GetElapsedTime(filled).TotalMilliseconds;
+        AndroidRuntimeShipUploadMilliseconds += Stopwatch.GetElapsedTime(filled).TotalMilliseconds - _lastSwapMilliseconds;
     }
 
     /// <summary>
@@ -182,7 +199,6 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             throw new InvalidOperationException("Native packed presentation buffers are not current");
         }
         MatchPointCount(frame, count);
-        FillMilliseconds = 0;
         ReadOnlySpan<Vector3> positions = MemoryMarshal.Cast<PackedShipPosition, Vector3>(packed.Positions);
         positions.CopyTo(_shipVertices);
         ReadOnlySpan<ShipAttributeData> attributes = MemoryMarshal.Cast<PackedShipAttributes, ShipAttributeData>(packed.Attributes);
@@ -197,7 +213,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         Upload(frame, positions, attributes, false, default, default, minimumDepth, maximumDepth);
         SkirtMesh.Present(frame, _shipVertices, attributes, default, usePose: false);
         LastUploadPacked = true;
-        UploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        AndroidRuntimeShipUploadMilliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds - _lastSwapMilliseconds;
     }
 
     /// <summary>
@@ -227,7 +243,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         }
         AttributePainter?.Invoke(vertices, _shipAttributeData.AsSpan(0, count));
         long filled = Stopwatch.GetTimestamp();
-        FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
+        AndroidRuntimeShipFillMilliseconds += Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
         ShipUploadMeshIndex = (ShipUploadMeshIndex + 1) % RingLength;
         int slot = ShipUploadMeshIndex;
         Mesh mesh = _shipMeshes[slot];
@@ -238,33 +254,31 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             _topology.InvalidateSlot(slot);
             _slotStaticDefinition[slot] = 0;
             _slotLookKnown[slot] = false;
+            _slotControlTopology[slot] = ulong.MaxValue;
         }
         ulong topology = frame.Info.Stamp.TopologyRevision;
-        if (_topology.IsSlotStale(slot, topology))
+        if (_slotControlTopology[slot] != topology)
         {
+            // The shader places every hull point from the pair texture: the position stream names the point and its
+            // plane, (index, plane, 0), and the hull depth of the plane comes with the pose.
+            if (_poseControl.Length != count)
+            {
+                _poseControl = new Vector3[count];
+            }
             for (int i = 0; i < count; i++)
             {
-                _shipVertices[i] = new Vector3(vertices[i].X, vertices[i].Y, depthMultiplier * vertices[i].PlaneId + depthOffset);
+                _poseControl[i] = new Vector3(i, vertices[i].PlaneId, 0f);
             }
-            mesh.SetVertexBufferData<Vector3>(_shipVertices, 0, 0, count, stream: 0);
+            mesh.SetVertexBufferData<Vector3>(_poseControl, 0, 0, count, stream: 0);
             bytes += count * 12L;
-            if (rootOffsetX != 0f)
-            {
-                for (int i = 0; i < count; i++)
-                {
-                    _shipVertices[i].X += rootOffsetX;
-                }
-            }
+            _slotControlTopology[slot] = topology;
+            PoseControlGeneration++;
         }
-        else
+        // Features that follow points on the processor (glow, wake) read the current positions here, moved with the
+        // hull by the delayed root the pose carries.
+        for (int i = 0; i < count; i++)
         {
-            // Features that follow points on the processor (glow, wake) read the current positions here, moved
-            // with the hull by the delayed root the pose carries.
-            for (int i = 0; i < count; i++)
-            {
-                _shipVertices[i].X = vertices[i].X + rootOffsetX;
-                _shipVertices[i].Y = vertices[i].Y;
-            }
+            _shipVertices[i] = new Vector3(vertices[i].X + rootOffsetX, vertices[i].Y, depthMultiplier * vertices[i].PlaneId + depthOffset);
         }
         if (current.Length == count)
         {
@@ -278,14 +292,17 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         bytes += UploadLook(mesh, slot, _shipAttributeData.AsSpan(0, count));
         bytes += ApplyShipTopologyToMesh(frame, slot, _shipAttributeData.AsSpan(0, count));
         mesh.Bounds = pose.GetBounds(minimumDepth, maximumDepth, 0.002f);
+        long swapStart = Stopwatch.GetTimestamp();
         ShipMesh = mesh;
         Renderer.Mesh = mesh;
         Renderer.ResetLocalBounds();
+        _lastSwapMilliseconds = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
+        AndroidRuntimeShipSwapMilliseconds += _lastSwapMilliseconds;
         SkirtMesh.Present(frame, _shipVertices, _shipAttributeData, pose, usePose: true);
         LastUploadInterpolated = true;
         LastUploadPacked = false;
         LastUploadBytes = bytes;
-        UploadMilliseconds = Stopwatch.GetElapsedTime(filled).TotalMilliseconds;
+        AndroidRuntimeShipUploadMilliseconds += Stopwatch.GetElapsedTime(filled).TotalMilliseconds - _lastSwapMilliseconds;
     }
 
     /// <summary>Whether the last upload came from the packed arrays.</summary>
@@ -305,8 +322,10 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             _topology.InvalidateSlot(slot);
             _slotStaticDefinition[slot] = 0;
             _slotLookKnown[slot] = false;
+            _slotControlTopology[slot] = ulong.MaxValue;
         }
         mesh.SetVertexBufferData<Vector3>(positions, 0, 0, count, stream: 0);
+        _slotControlTopology[slot] = ulong.MaxValue;
         bytes += count * 12L + UploadLook(mesh, slot, attributes[..count]);
         bytes += ApplyShipTopologyToMesh(frame, slot, attributes[..count]);
         if (interpolate)
@@ -319,9 +338,12 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             mesh.Bounds = BoundsOf(new Vector2(info.BoundsMinX, info.BoundsMinY), new Vector2(info.BoundsMaxX, info.BoundsMaxY),
                 minimumDepth, maximumDepth);
         }
+        long swapStart = Stopwatch.GetTimestamp();
         ShipMesh = mesh;
         Renderer.Mesh = mesh;
         Renderer.ResetLocalBounds();
+        _lastSwapMilliseconds = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
+        AndroidRuntimeShipSwapMilliseconds += _lastSwapMilliseconds;
         LastUploadInterpolated = interpolate;
         LastUploadBytes = bytes;
     }

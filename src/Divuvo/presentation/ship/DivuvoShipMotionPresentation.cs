@@ -17,8 +17,14 @@ public sealed class DivuvoShipMotionPresentation
     private HighlightRenderSpec[] _publishedCurrentHighlights = [];
     private int _publishedHighlightCount;
     private ulong _session;
-    private ulong _definition;
-    private ulong _topology;
+    private ulong _registryRevision;
+    private uint _shipCount;
+    private ShipInstanceInfo _publishedPrimaryInfo;
+    private ShipInstanceInfo _publishedSecondaryInfo;
+    private bool _publishedPrimaryPointLayoutValid;
+    private bool _publishedSecondaryPointLayoutValid;
+    private ulong _pointLayoutValidationSession;
+    private ulong _pointLayoutValidationSnapshot;
     private bool _snapPending;
     private double _previousCenterX;
     private double _currentCenterX = double.NaN;
@@ -84,17 +90,31 @@ public sealed class DivuvoShipMotionPresentation
         ArgumentNullException.ThrowIfNull(frame);
         int count = frame.VertexCount;
         ulong session = frame.Info.Stamp.SessionId;
-        ulong definition = frame.PrimaryShip.DefinitionHash;
-        ulong topology = frame.Info.Stamp.TopologyRevision;
-        // Kept: the published pair blends two samples of one ship; a new session's first sample blended with the old one would slide the hull.
-        bool sameGeneration = _clock.HasSample && session == _session && definition == _definition && topology == _topology
+        ValidatePublishedPointLayouts(frame);
+        ShipInstanceInfo secondary = frame.Info.ShipCount > 1 ? frame.Secondary.Info : default;
+        // A pair blends two samples of the same points: same session, ship registry and ship count, and each ship the
+        // same definition and points laid out one by one in index order. A new topology (a break) goes on blending.
+        bool sameGeneration = _clock.HasSample && !_snapPending && session == _session && frame.Info.ShipRegistryRevision == _registryRevision
+            && frame.Info.ShipCount == _shipCount
+            && CanContinuePublishedPointMotion(_publishedPrimaryInfo, frame.PrimaryShip, _publishedPrimaryPointLayoutValid,
+                CurrentPrimaryPointLayoutValid)
+            && (frame.Info.ShipCount == 1 || CanContinuePublishedPointMotion(_publishedSecondaryInfo, secondary, _publishedSecondaryPointLayoutValid,
+                CurrentSecondaryPointLayoutValid))
             && count == _publishedCurrentPrimary.Length;
         // How far the pair shown so far had got when this publication arrived: the next pair starts from there.
         float from = _clock.HasPair && !_snapPending ? _clock.Alpha(now) : 1f;
         int marks = (int)Math.Min(frame.HighlightStream.HighlightCount, (uint)frame.Highlights.Length);
         bool aligned = DivuvoHighlightPresentation.HaveAlignedHighlightIdentities(_publishedCurrentHighlights, _publishedHighlightCount,
             frame.Highlights, marks);
-        if (!_clock.Accept(frame.Info.Stamp.CompletedTick, now, sameGeneration))
+        bool accepted = _clock.Accept(frame.Info.Stamp.CompletedTick, now, sameGeneration);
+        _session = session;
+        _registryRevision = frame.Info.ShipRegistryRevision;
+        _shipCount = frame.Info.ShipCount;
+        _publishedPrimaryInfo = frame.PrimaryShip;
+        _publishedSecondaryInfo = secondary;
+        _publishedPrimaryPointLayoutValid = CurrentPrimaryPointLayoutValid;
+        _publishedSecondaryPointLayoutValid = CurrentSecondaryPointLayoutValid;
+        if (!accepted)
         {
             // Marks that changed identity within one publication start again where they are.
             if (!aligned)
@@ -113,15 +133,59 @@ public sealed class DivuvoShipMotionPresentation
         CapturePublishedPositions(frame.Vertices.AsSpan(0, count), ref _publishedPreviousPrimary, ref _publishedCurrentPrimary, from, _clock.HasPair);
         CapturePublishedHighlights(frame.Highlights.AsSpan(0, marks), from, _clock.HasPair && aligned);
         PublishedHighlightsHavePair = _clock.HasPair && aligned;
-        _session = session;
-        _definition = definition;
-        _topology = topology;
         _snapPending = false;
         _previousCenterX = DivuvoDelayedRootShift.TryResolvePrimaryHullCenterX(_publishedPreviousPrimary, out double start) ? start : double.NaN;
         _currentCenterX = DivuvoDelayedRootShift.TryResolvePrimaryHullCenterX(_publishedCurrentPrimary, out double center) ? center : double.NaN;
         CaptureDelayedRootMotion(frame, now);
         return true;
     }
+
+    /// <summary>Whether the current snapshot lays out the primary's points one by one in index order (see
+    /// <see cref="HasCanonicalPublishedPointLayout"/>); worked out once per snapshot.</summary>
+    public bool CurrentPrimaryPointLayoutValid { get; private set; }
+
+    /// <summary>The same for the secondary ship; true while there is none.</summary>
+    public bool CurrentSecondaryPointLayoutValid { get; private set; }
+
+    private void ValidatePublishedPointLayouts(DivuvoPresentationFrame frame)
+    {
+        ulong session = frame.Info.Stamp.SessionId, snapshot = frame.Info.Stamp.SnapshotId;
+        if (session == _pointLayoutValidationSession && snapshot == _pointLayoutValidationSnapshot && session != 0)
+        {
+            return;
+        }
+        CurrentPrimaryPointLayoutValid = HasCanonicalPublishedPointLayout(frame.PrimaryShip, frame.Vertices.AsSpan(0, frame.VertexCount));
+        DivuvoSecondaryShipFrame second = frame.Secondary;
+        CurrentSecondaryPointLayoutValid = !second.HasActiveSecondaryShip
+            || HasCanonicalPublishedPointLayout(second.Info, second.Vertices.AsSpan(0, second.VertexCount));
+        _pointLayoutValidationSession = session;
+        _pointLayoutValidationSnapshot = snapshot;
+    }
+
+    /// <summary>The render vertices of <paramref name="ship"/> are its points in index order: as many as its position
+    /// count, each of that ship and carrying its own index.</summary>
+    public static bool HasCanonicalPublishedPointLayout(in ShipInstanceInfo ship, ReadOnlySpan<ShipRenderVertex> vertices)
+    {
+        if (vertices.IsEmpty || vertices.Length != ship.PositionCount)
+        {
+            return false;
+        }
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            if (vertices[i].ShipId != ship.ShipId || vertices[i].PointIndex != (uint)i)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Two publications show the same points of one ship: both laid out canonically, of one session, ship,
+    /// definition and point count.</summary>
+    public static bool CanContinuePublishedPointMotion(in ShipInstanceInfo previous, in ShipInstanceInfo current, bool previousLayoutValid,
+        bool currentLayoutValid) =>
+        previousLayoutValid && currentLayoutValid && previous.Stamp.SessionId == current.Stamp.SessionId && previous.ShipId == current.ShipId
+        && previous.DefinitionHash == current.DefinitionHash && previous.PositionCount == current.PositionCount;
 
     /// <summary>
     /// Takes a new pair of endpoints from <paramref name="source"/>: the current end is the source; with
@@ -475,5 +539,10 @@ public sealed class DivuvoShipMotionPresentation
         _publishedCurrentHighlights = [];
         _publishedHighlightCount = 0;
         PublishedHighlightsHavePair = false;
+        _session = 0;
+        _publishedPrimaryPointLayoutValid = false;
+        _publishedSecondaryPointLayoutValid = false;
+        _pointLayoutValidationSession = 0;
+        _pointLayoutValidationSnapshot = 0;
     }
 }

@@ -13,4 +13,9 @@ public static class DivuvoShipStructureFallbackPolicy
         onAndroid && !gpuPointTextureSupported && pointCount > LargeFleetPointCount ? 2 : 1;
 
     public static bool ResolveCpuShipStructureFallbackSuppressed() => false;
+
+    /// <summary>The structure's interval for a fleet of <paramref name="allPointCount"/> structural points: every tick
+    /// while it is small or the structure can follow the published pose on the device, else every second tick.</summary>
+    public static int ResolveStructureIntervalTicks(long allPointCount, bool followsPublishedPose) =>
+        allPointCount <= LargeFleetPointCount || followsPublishedPose ? 1 : 2;
 }

@@ -41,7 +41,7 @@ public sealed class DivuvoShipStructurePresentation : IDisposable
     private static readonly int s_lampSpot = ShaderProperty.PropertyToID("_PelwickLampSpot");
     private static readonly int s_wearTex = ShaderProperty.PropertyToID("_PelwickWearTex");
     private static readonly int s_wearTiles = ShaderProperty.PropertyToID("_PelwickWearTiles");
-    private static readonly int s_publishedPose = ShaderProperty.PropertyToID("_PublishedPose");
+    private static readonly int s_publishedPose = DivuvoPublishedPoseStore.EnabledProperty;
     private static readonly int s_frostState = ShaderProperty.PropertyToID("_PelwickFrostState");
     private static readonly int s_rimeTiles = ShaderProperty.PropertyToID("_PelwickRimeTiles");
     private static readonly int s_frostStages = ShaderProperty.PropertyToID("_PelwickFrostStages");

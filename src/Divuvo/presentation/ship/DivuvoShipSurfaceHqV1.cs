@@ -65,7 +65,7 @@ public static class DivuvoShipSurfaceHqV1
         }
         exterior.FilterMode = highQualityRendering ? FilterMode.Trilinear : FilterMode.Point;
         exterior.WrapMode = TextureWrapMode.Clamp;
-        return new Material(shader) { Name = "Ship hull", Blend = BlendMode.Opaque, MainTexture = exterior };
+        return new Material(shader) { Name = "Ship Hull Material", Blend = BlendMode.Opaque, MainTexture = exterior };
     }
 
     /// <summary>Loads the shared wear picture once: the painted one when the resources hold it (it must be square,

@@ -42,10 +42,10 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     public DivuvoSourceGenericTexturePresentation(ShaderRegistry shaders, DivuvoGenericTextureCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(shaders);
-        ArgumentNullException.ThrowIfNull(catalog);
-        Catalog = catalog;
-        Texture2D atlas = catalog.AtlasTexture ?? throw new ArgumentException("The sprite batch needs a catalogue with its atlas", nameof(catalog));
-        Material = new Material(shaders.Load(ShaderPath)) { Name = "Source effects", Blend = BlendMode.Alpha, MainTexture = atlas };
+        Catalog = catalog ?? throw new InvalidOperationException("Source generic-texture catalog must be loaded before presentations");
+        Texture2D atlas = catalog.AtlasTexture ?? throw new InvalidOperationException("Source generic-texture catalog must be loaded before presentations");
+        Shader shader = shaders.TryLoad(ShaderPath) ?? throw new InvalidOperationException("The sprite shader Pelwick/Sprite is missing");
+        Material = new Material(shader) { Name = "Native Source Bounded VFX Material", Blend = BlendMode.Alpha, MainTexture = atlas };
         _holder = new Divuvo.Engine.Scene.GameObject("Source effects");
         try
         {
@@ -95,9 +95,10 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     /// </summary>
     public bool Update(ReadOnlySpan<GenericTextureRenderSpec> specs, ulong hash, ulong sessionId, ulong completedTick, uint shipCount,
         ShipWorldDepthTransform primaryDepth, int secondaryMaxPlaneId, int budgetLevel, bool smokeMotion, float daylight, Vector4 nightTint,
-        bool forceRebuild = false, DivuvoDelayedSmokeMotion? delayedSmoke = null)
+        bool forceRebuild = false, DivuvoDelayedSmokeMotion? delayedSmoke = null, ShipWorldDepthTransform? secondaryDepth = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        _secondaryDepth = secondaryDepth;
         Material.SetFloat(s_daylight, daylight);
         Material.SetVector(s_nightTint, nightTint);
         // Kept: the session is part of the built mesh's key; a new ship's first smoke can match the old hash and count.
@@ -125,7 +126,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
                 continue;
             }
             DivuvoGenericTextureFrame frame = Catalog.Resolve(spec);
-            float z = Depth(primaryDepth, spec);
+            float z = Depth(primaryDepth, _secondaryDepth, spec);
             if (DivuvoSmokeMotion.IsSmoke(spec) && gpu is not null)
             {
                 AppendGpuSmoke(gpu, spec, matched ? SmokeMotion.Previous(spec) : spec, frame, newborn: false, 0f);
@@ -149,7 +150,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
             }
             else if (Budget.ShouldPresent(current, replacedByDelayedSmoke: false))
             {
-                AppendMotionQuad(current, record.Previous, Catalog.Resolve(current), Depth(primaryDepth, current),
+                AppendMotionQuad(current, record.Previous, Catalog.Resolve(current), Depth(primaryDepth, _secondaryDepth, current),
                     record.Kind == DivuvoDelayedSmokeKind.Born, record.BirthPhase);
             }
         }
@@ -206,7 +207,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         }
         else
         {
-            AppendMotionQuad(current, previous, frame, Depth(_extraDepth, current), newborn, birthPhase);
+            AppendMotionQuad(current, previous, frame, Depth(_extraDepth, _secondaryDepth, current), newborn, birthPhase);
         }
 
         return true;
@@ -268,11 +269,21 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         br = new Vector3(px + right * c + bottom * s, py - right * s + bottom * c, z);
     }
 
-    // Sprites of the primary ship ride its plane depths; those of the second ship sit at its front.
-    private static float Depth(ShipWorldDepthTransform primary, in GenericTextureRenderSpec spec)
+    private ShipWorldDepthTransform? _secondaryDepth;
+
+    // A sprite rides its own ship's plane depths in the sprites' layer; a sprite of a ship not in the envelope stands
+    // at the primary's front.
+    private static float Depth(ShipWorldDepthTransform primary, ShipWorldDepthTransform? secondary, in GenericTextureRenderSpec spec)
     {
-        float plane = float.IsFinite(spec.PlaneId) ? Math.Clamp(spec.PlaneId, 0f, primary.MaxMaxPlaneId) : 0f;
-        return spec.ShipId == primary.ShipId ? primary.Evaluate(plane) : primary.Evaluate(0f);
+        ShipWorldDepthTransform? own = spec.ShipId == primary.ShipId ? primary
+            : secondary is { } second && spec.ShipId == second.ShipId ? second
+            : null;
+        if (own is not { } d)
+        {
+            return primary.Evaluate(0f);
+        }
+        float plane = float.IsFinite(spec.PlaneId) ? Math.Clamp(spec.PlaneId, 0f, d.MaxMaxPlaneId) : 0f;
+        return d.Evaluate(plane);
     }
 
     private void AppendMotionQuad(in GenericTextureRenderSpec current, in GenericTextureRenderSpec previous, in DivuvoGenericTextureFrame frame, float z,
@@ -288,9 +299,9 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         Vector4 uv = frame.UvRect;
         float alpha = float.IsFinite(current.Alpha) ? Math.Clamp(current.Alpha, 0f, 1f) : 0f;
         float previousAlpha = float.IsFinite(previous.Alpha) ? Math.Clamp(previous.Alpha, 0f, 1f) : alpha;
-        // The sprite's own attributes: x 1 for a picture with its own light; y the blend at which a newborn puff
-        // appeared (it fades in from there), −1 for any other sprite.
-        var attributes = new Vector2(frame.HasOwnAmbientLight ? 1f : 0f, born ? Math.Clamp(birthPhase, 0f, 1f) : -1f);
+        // The sprite's own attributes: x 1 for a picture lit by the scene (0: it has its own light); y the blend at
+        // which a newborn puff appeared (it fades in from there), −1 for any other sprite.
+        var attributes = new Vector2(frame.HasOwnAmbientLight ? 0f : 1f, born ? Math.Clamp(birthPhase, 0f, 1f) : -1f);
         // Atlas rows run bottom to top, so the top of a frame is the larger v.
         _batch.AddMotionQuad(ship, tl, bl, tr, br, ptl, pbl, ptr, pbr, new Vector2(uv.X, uv.Y + uv.W), new Vector2(uv.X, uv.Y),
             new Vector2(uv.X + uv.Z, uv.Y + uv.W), new Vector2(uv.X + uv.Z, uv.Y), alpha, previousAlpha, attributes);
@@ -311,7 +322,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         Vector4 uv = frame.UvRect;
         float alpha = float.IsFinite(current.Alpha) ? Math.Clamp(current.Alpha, 0f, 1f) : 0f;
         _batch.AddQuad(ship, tl, bl, tr, br, new Vector2(uv.X, uv.Y + uv.W), new Vector2(uv.X, uv.Y), new Vector2(uv.X + uv.Z, uv.Y + uv.W),
-            new Vector2(uv.X + uv.Z, uv.Y), new Vector4(0f, 0f, 0f, alpha), new Vector2(frame.HasOwnAmbientLight ? 1f : 0f, -1f));
+            new Vector2(uv.X + uv.Z, uv.Y), new Vector4(0f, 0f, 0f, alpha), new Vector2(frame.HasOwnAmbientLight ? 0f : 1f, -1f));
         _quadsOfShip[ship]++;
         _quads++;
     }

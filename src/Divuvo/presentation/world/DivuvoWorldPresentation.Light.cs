@@ -43,22 +43,29 @@ public sealed partial class DivuvoWorldPresentation
         // A world with more light than the sea raises the ship's and the sea's daylight, never past full day.
         float shipDaylight = MathF.Min(daylight * _shipLight, MathF.Max(daylight, 1f));
         float seaDaylight = MathF.Min(seaLight * _seaLight, MathF.Max(seaLight, 1f));
+        long stage = PerformanceMeter?.Start() ?? 0;
         ShipMaterial.SetFloat(s_daylight, shipDaylight);
         ShipMaterial.SetVector(s_nightTint, tint);
         ShipMaterial.SetVector(s_lampSpot, LampSpot);
         Secondary.Material.SetFloat(s_daylight, daylight);
         Secondary.Material.SetVector(s_nightTint, tint);
         Secondary.Material.SetVector(s_lampSpot, LampSpot);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.HqMaterialsStage, stage);
+        stage = PerformanceMeter?.Start() ?? 0;
         Structure.ApplySceneLight(shipDaylight, tint.X, tint.Y, tint.Z, LampSpot);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.StructureMaterialsStage, stage);
         // The hull material is the reference; every world material takes its light from it.
         OceanFx.Material.SetFloat(s_daylight, daylight);
         OceanFx.Material.SetVector(s_nightTint, tint);
         // The sea's light and the sun's slant; its view (metres per pixel, sea line) comes with its meshes.
         float sunSlant = float.IsFinite(sky.SunRayTilt) ? sky.SunRayTilt : 0f;
+        stage = PerformanceMeter?.Start() ?? 0;
         foreach (Material m in Ocean.SeaMaterials)
         {
             DivuvoSea.ApplyLight(m, sunSlant, seaDaylight, seaTint, LampSpot);
         }
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OceanMaterialsStage, stage);
+        stage = PerformanceMeter?.Start() ?? 0;
         foreach (Material m in _floorMaterials)
         {
             m.SetFloat(s_daylight, MathF.Max(daylight, _floorGlow));
@@ -70,6 +77,7 @@ public sealed partial class DivuvoWorldPresentation
         }
         Sky.Apply(SceneLightOf(frame.SkyLayer).Daylight);
         Scene.ApplySceneLight(ShipMaterial, LampSpot);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.LampMaterialsStage, stage);
         // The bubbles and the rings they leave on the surface dim with the objects' light and brighten under the lamp.
         // A lamp spot without a size (a window shrunk to nothing) lights nothing.
         OutcomeDrawing?.UpdateAirBubbleLighting(daylight, new Vector3(tint.X, tint.Y, tint.Z), LampSpot.Z > 0f ? LampSpot : new Vector4(0f, 0f, 1f, 0f));

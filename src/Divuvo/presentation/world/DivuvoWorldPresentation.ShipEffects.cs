@@ -159,7 +159,7 @@ public sealed partial class DivuvoWorldPresentation
             return;
         }
 
-        if (ShipWakeSwitch is { } wakeOn && !wakeOn())
+        if (WakeRun is { Faulted: true } || ShipWakeSwitch is { } wakeOn && !wakeOn())
         {
             if (!_shipWakeOff)
             {
@@ -180,6 +180,10 @@ public sealed partial class DivuvoWorldPresentation
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
             Divuvo.Engine.Logging.Log.Error(DivuvoShipWakeBinding.ShipWakeTag + " fault " + exception.Message);
+            if (WakeRun is { } run)
+            {
+                run.Faulted = true;
+            }
             Wake.Clear();
             Wake.Dispose();
             Wake = null;
@@ -192,6 +196,11 @@ public sealed partial class DivuvoWorldPresentation
     {
         if (Glow is null)
         {
+            return;
+        }
+        if (GlowSwitch is { On: false })
+        {
+            Glow.Hide();
             return;
         }
         try
@@ -209,6 +218,10 @@ public sealed partial class DivuvoWorldPresentation
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
             Divuvo.Engine.Logging.Log.Error("DIVUVO_SHIP_GLOW fault " + exception);
+            if (GlowSwitch is { } glowSwitch)
+            {
+                glowSwitch.Faulted = true;
+            }
             Glow.Hide();
             Glow.Dispose();
             Glow = null;
@@ -242,8 +255,10 @@ public sealed partial class DivuvoWorldPresentation
             force = true;
         }
         SourceEffects.Update(sprites, frame.GenericTextureHash, session, tick, Math.Clamp(frame.Info.ShipCount, 1u, 2u),
-            CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), -1, GenericTextureBudgetLevel, EnableShipMotionInterpolation, Daylight,
-            ShipMaterial.GetVector(s_nightTint), force, DelayedSmokeGeometryActive ? DelayedSmoke : null);
+            CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), DepthEnvelope.SourceShipCount > 1 ? DepthEnvelope.SourceMaxMaxPlaneId(1) : -1,
+            GenericTextureBudgetLevel, EnableShipMotionInterpolation, Daylight, ShipMaterial.GetVector(s_nightTint), force,
+            DelayedSmokeGeometryActive ? DelayedSmoke : null,
+            DepthEnvelope.SourceShipCount > 1 ? CreateShipWorldDepthTransform(1, DivuvoWorldRenderProfile.ShipSpriteLayer) : null);
         SourceEffects.SetSmokePublicationBlend(DelayedSmokeGeometryActive ? _delayedSmokeRequest!.Value.Alpha : blended ? LastAlpha : 1f);
     }
 

@@ -351,6 +351,12 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     /// <summary>The remote switch of the wake, read each frame; off clears the bubbles once and keeps them off.</summary>
     public Func<bool>? ShipWakeSwitch { get; set; }
 
+    /// <summary>The run's switch of the ship glow (its launch option and a fault of an earlier session); none: always on.</summary>
+    public DivuvoShipGlowSwitch? GlowSwitch { get; set; }
+
+    /// <summary>The run's state of the ship wake: a fault in an earlier session keeps it off.</summary>
+    public DivuvoShipWakeRunState? WakeRun { get; set; }
+
     /// <summary>The wake's binding to the shown ship; null while there is no wake.</summary>
     public DivuvoShipWakeBinding? WakeBinding { get; private set; }
 
@@ -448,7 +454,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         bool newState = Motion.Adopt(frame, now);
         ReadOnlySpan<Vec2> previous = [];
         float alpha = 1f;
-        if (EnableShipMotionInterpolation)
+        if (EnableShipMotionInterpolation && StructureAllowsMotionInterpolation)
         {
             if (double.IsFinite(accumulatorSeconds))
             {
@@ -482,9 +488,11 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         bool packed = !keepHull && session is not null && UseNativePackedPresentation(session, frame);
         if (packed)
         {
+            long fillStart = Stopwatch.GetTimestamp();
             try
             {
                 _packed.Fill(session!, frame, multiplier, offset);
+                Ship.AddPackedFillMilliseconds(ElapsedMilliseconds(fillStart));
             }
             catch (InvalidOperationException failure)
             {
@@ -507,7 +515,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             LastPublishedPose = PrimaryPublishedPoseStore!.PrepareFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.TopologyRevision,
                 Motion.PosePairRevision, previous, delayedCurrent.IsEmpty ? Motion.Current : delayedCurrent,
                 frame.Vertices.AsSpan(0, frame.VertexCount), shipAlpha, rootOffsetX);
-            LastPublishedPose.ApplyTo(ShipMaterial);
+            LastPublishedPose.ApplyTo(ShipMaterial, multiplier, offset);
             Ship.PresentPublishedPose(frame, LastPublishedPose, multiplier, offset, minimumDepth, maximumDepth, delayedCurrent);
         }
         else if (!keepHull)
@@ -546,7 +554,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan, DivuvoPresentationInterestViewport.FromSnapshot(frame.Info));
         // A line thinner than about a pixel would break up into dashes: the structure's lines keep at least that width.
         Structure.MinimumHalfWidth = camera.PixelHeight > 0 ? 0.6f * 2f * camera.OrthographicSize / camera.PixelHeight : 0f;
-        UpdateShipStructurePresentation(frame, gpuPose, keepHull);
+        UpdateShipStructurePresentation(frame, gpuPose, keepHull, hasPair: !previous.IsEmpty);
         long stageStart = PerformanceMeter?.Start() ?? 0;
         // A hidden ship shows no marks either: the highlight mesh stays cleared.
         Motion.SkipDelayedHighlights();
@@ -577,17 +585,29 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OceanFxStage, stageStart);
         float cameraY = camera.Transform.Position.Y;
         float horizon = DivuvoStormPresentation.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize);
+        stageStart = PerformanceMeter?.Start() ?? 0;
         Scene.Present(frame, horizon, UpdateSecondaryVisuals,
             UpdateSecondaryVisuals ? CloudFrame(frame, camera, now, horizon, mayBlend: !previous.IsEmpty) : null);
         ApplySkyOcclusion(frame, camera);
         ApplySceneLight(frame, camera);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.StormStage, stageStart);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
         ScanSeabedImpacts(frame, session, camera);
+        stageStart = PerformanceMeter?.Start() ?? 0;
+        long subStart = PerformanceMeter?.Start() ?? 0;
         UpdateSourceGenericTexturePresentation(frame, !previous.IsEmpty);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.SourceGenericStage, subStart);
+        subStart = PerformanceMeter?.Start() ?? 0;
         UpdateSourceVfxFrame(frame, session, now);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.SourceP0BStage, subStart);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.SourceVfxStage, stageStart);
+        stageStart = PerformanceMeter?.Start() ?? 0;
         UpdateOutcomeFrame(frame, session, camera);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OutcomeStage, stageStart);
+        stageStart = PerformanceMeter?.Start() ?? 0;
         UpdateWonders(frame, session);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.InteractiveStage, stageStart);
         UpdateShipGlowFrame(frame, camera, dt);
         // A hidden ship leaves no wake and launches no rockets; its lamps' glow goes out with its hull.
         if (!_primaryShipHidden)
@@ -601,8 +621,24 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     // The structure follows the hull as it was just drawn: on the published pose when the vertex shader placed the
     // hull from it, else on the blended points while a pair is shown, else on the snapshot's own. A frame that kept
     // the last hull keeps the structure too.
-    private void UpdateShipStructurePresentation(DivuvoPresentationFrame frame, bool gpuPose, bool keepHull)
+    private void UpdateShipStructurePresentation(DivuvoPresentationFrame frame, bool gpuPose, bool keepHull, bool hasPair)
     {
+        if (!_structurePolicyKnown || frame.Info.ShipRegistryRevision != _structurePolicyRegistryRevision)
+        {
+            RefreshShipStructurePresentationPolicy(frame);
+        }
+        if (StructureSuppressed)
+        {
+            return;
+        }
+        ulong tick = frame.Info.Stamp.CompletedTick;
+        if (!hasPair && StructureIntervalTicks > 1 && _hasStructureTick && tick >= _lastStructureTick
+            && tick - _lastStructureTick < (ulong)StructureIntervalTicks)
+        {
+            return;
+        }
+        _hasStructureTick = true;
+        _lastStructureTick = tick;
         if (!keepHull)
         {
             _structureRevision++;
@@ -634,6 +670,39 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             Structure.ApplySnapshot(streams.Info, streams.Orphans, streams.Ropes, streams.Springs, primary, secondary, primaryTriangles,
                 secondaryTriangles, ShipStructureAllPointsDebug, primaryMax, secondaryMax, _structureRevision);
         }
+    }
+
+    private bool _structurePolicyKnown;
+    private ulong _structurePolicyRegistryRevision;
+    private bool _hasStructureTick;
+    private ulong _lastStructureTick;
+
+    /// <summary>How often the structure is drawn: every snapshot tick (1), or every second one (2) for a big fleet
+    /// whose structure cannot follow the published pose on the device and so places every quad on the processor.</summary>
+    public int StructureIntervalTicks { get; private set; } = 1;
+
+    /// <summary>Whether the structure is not presented at all (the policy turns it back on with each new ship registry).</summary>
+    public bool StructureSuppressed { get; private set; }
+
+    /// <summary>The hull blends between ticks only while the structure is drawn on every tick beside it, so the two
+    /// never stand a tick apart.</summary>
+    public bool StructureAllowsMotionInterpolation => !StructureSuppressed && StructureIntervalTicks <= 1;
+
+    /// <summary>
+    /// Decides the structure's presentation for the ship registry of <paramref name="frame"/>: shown again, no tick
+    /// presented yet, and drawn every tick while the fleet has at most 4095 structural points or the structure can
+    /// follow the published pose, else every second tick.
+    /// </summary>
+    public void RefreshShipStructurePresentationPolicy(DivuvoPresentationFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        StructureSuppressed = false;
+        _hasStructureTick = false;
+        _lastStructureTick = 0;
+        int points = (int)Math.Min(frame.Structure.Info.AllPointCount, int.MaxValue);
+        StructureIntervalTicks = DivuvoShipStructureFallbackPolicy.ResolveStructureIntervalTicks(points, Structure.SupportsPublishedPose(points));
+        _structurePolicyRegistryRevision = frame.Info.ShipRegistryRevision;
+        _structurePolicyKnown = true;
     }
 
     /// <summary>

@@ -61,6 +61,7 @@ public sealed class HighlightPresentationWindowTests
         long builds = marks.RebuildCount;
         marks.ApplyResolved(7, one, 0, 1, 10, depth);
         Assert.False(marks.Renderer.Enabled);
+        Assert.Equal(0, marks.Renderer.Mesh!.VertexCount);
         marks.ApplyResolved(7, one, 0, 1, 10, depth);
         Assert.Equal(builds + 1, marks.RebuildCount);
     }

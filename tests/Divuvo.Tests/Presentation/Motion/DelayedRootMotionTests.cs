@@ -301,5 +301,6 @@ public class DelayedRootMotionTests
         frame.Info.Stamp.SnapshotId = tick;
         frame.Info.Stamp.TopologyRevision = 1;
         frame.PrimaryShip.DefinitionHash = 0xD1;
+        frame.PrimaryShip.PositionCount = 3;
     }
 }

@@ -56,7 +56,19 @@ public sealed class PublishedPoseWindowTests
         DivuvoPublishedPoseFrame pose = presentation.LastPublishedPose;
         Assert.True(pose.IsValid, "the pair was drawn on the graphics device");
         Assert.Equal(0.5f, pose.Alpha, 3);
-        Assert.True(presentation.ShipMaterial.IsKeywordEnabled(DivuvoPublishedPoseStore.Keyword));
+        Material ship = presentation.ShipMaterial;
+        Assert.True(ship.IsKeywordEnabled(DivuvoPublishedPoseStore.Keyword));
+        // The shader's contract: switched on, the pair texture and its size, the blend and the hull depth of a plane.
+        int rows = (frame.VertexCount + 511) / 512;
+        Assert.Equal(1f, ship.GetFloat("_UsePublishedPose"));
+        Assert.Equal(new System.Numerics.Vector4(512f, rows, 1f / 512f, 1f / rows), ship.GetVector("_PublishedPoseSize"));
+        Assert.Equal(0.5f, ship.GetFloat("_PublishedPoseAlpha"), 3);
+        Assert.Equal(pose.RootOffsetX, ship.GetFloat("_PublishedPoseRootOffsetX"));
+        Assert.NotNull(ship.GetTexture("_PublishedPosePair"));
+        System.Numerics.Vector4 hullDepth = ship.GetVector("_PublishedPoseHullDepth");
+        Assert.True(hullDepth.X != 0f && float.IsFinite(hullDepth.Y));
+        // A hull point drawn from the pose stands at the depth of its plane, as the processor puts it.
+        Assert.Equal(presentation.Ship.ShipVertices[7].Z, hullDepth.X * frame.Vertices[7].PlaneId + hullDepth.Y, 4);
         long uploads = presentation.PrimaryPublishedPoseStore!.PairUploadCount;
         for (int i = 0; i < frame.VertexCount; i += 53)
         {
@@ -71,6 +83,8 @@ public sealed class PublishedPoseWindowTests
         presentation.EnablePublishedPoseOnGpu = false;
         presentation.Present(frame, scene.Camera, now);
         Assert.False(presentation.ShipMaterial.IsKeywordEnabled(DivuvoPublishedPoseStore.Keyword));
+        Assert.Equal((0f, System.Numerics.Vector4.Zero, 1f), (ship.GetFloat("_UsePublishedPose"), ship.GetVector("_PublishedPoseHullDepth"),
+            ship.GetFloat("_PublishedPoseAlpha")));
         Assert.True(presentation.Ship.LastUploadInterpolated);
         CpuImage cpu = scene.Render();
         PresentationScene.Keep(gpu, "published-pose-gpu");

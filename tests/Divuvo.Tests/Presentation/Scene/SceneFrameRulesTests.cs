@@ -185,6 +185,14 @@ public sealed class SceneFrameRulesTests
         Assert.False(DivuvoShipStructureFallbackPolicy.ResolveCpuShipStructureFallbackSuppressed());
     }
 
+    [Theory]
+    [InlineData(4095L, false, 1)]
+    [InlineData(4096L, false, 2)]
+    [InlineData(60000L, true, 1)]
+    [InlineData(0L, false, 1)]
+    public void ABigFleetWhoseStructureCannotFollowThePoseIsDrawnEverySecondTick(long points, bool followsPose, int ticks) =>
+        Assert.Equal(ticks, DivuvoShipStructureFallbackPolicy.ResolveStructureIntervalTicks(points, followsPose));
+
     private static OceanDetailedSlice[] Sea(float fromX, float toX, int count, Func<float, float> height)
     {
         var slices = new OceanDetailedSlice[count];

@@ -124,5 +124,6 @@ public class DelayedPoseFrameTests
         frame.Info.Stamp.SnapshotId = tick;
         frame.Info.Stamp.TopologyRevision = 1;
         frame.PrimaryShip.DefinitionHash = 0xD1;
+        frame.PrimaryShip.PositionCount = 3;
     }
 }

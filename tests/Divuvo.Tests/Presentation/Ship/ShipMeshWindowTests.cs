@@ -51,6 +51,16 @@ public sealed class ShipMeshWindowTests
         }
         Assert.False(presentation.Ship.LastUploadPacked);
         Assert.Equal([2, 0, 1], slots);
+        // A big fleet whose structure follows the published pose keeps it on every tick, so the hull may blend;
+        // the ready report names the other policies by their own words.
+        Assert.True(frame.Structure.Info.AllPointCount > DivuvoShipStructureFallbackPolicy.LargeFleetPointCount);
+        Assert.Equal((1, false, true), (presentation.StructureIntervalTicks, presentation.StructureSuppressed,
+            presentation.StructureAllowsMotionInterpolation));
+        Assert.Equal(["cpu_world_quad_fallback", "cpu_world_quad_fallback_throttled_2ticks", "cpu_world_quad_fallback_suppressed"],
+            [Divuvo.Diagnostics.DivuvoReadyReport.StructureRenderPathLabel(presentation.Structure),
+                Divuvo.Diagnostics.DivuvoReadyReport.StructureRenderPathLabel(presentation.Structure, intervalTicks: 2),
+                Divuvo.Diagnostics.DivuvoReadyReport.StructureRenderPathLabel(presentation.Structure, suppressed: true)]);
+
         CpuImage processor = scene.Render();
         PresentationScene.Keep(processor, "britannic-processor");
         // The same snapshot gives the same hull: every pixel clear of the sea's surface band is identical.

@@ -84,8 +84,15 @@ public class ShipMotionInterpolationTests
         Assert.Equal(2ul, motion.SnapFrameCount);
     }
 
-    [Fact]
-    public void ANewTopologyIsDrawnAsItIsThenBlendsAgain()
+    // A pair blends two publications of the same points. A break (a new topology) keeps the points and goes on
+    // gliding; another ship definition, points out of index order, another ship registry or a snap start afresh.
+    [Theory]
+    [InlineData("a new topology", true)]
+    [InlineData("another definition", false)]
+    [InlineData("a point carrying another index", false)]
+    [InlineData("another ship registry", false)]
+    [InlineData("a snap", false)]
+    public void APairContinuesOnlyOverTheSamePointsInIndexOrder(string change, bool continues)
     {
         var frame = new DivuvoPresentationFrame();
         var motion = new DivuvoShipMotionPresentation();
@@ -95,14 +102,26 @@ public class ShipMotionInterpolationTests
         motion.Adopt(frame, 1.0 + 1.0 / 64);
         Assert.True(motion.HasPair);
 
-        frame.Info.Stamp.TopologyRevision++;
         Publish(frame, 12, keepStamp: true);
-        motion.Adopt(frame, 1.0 + 2.0 / 64);
-        Assert.False(motion.HasPair);
-        Assert.Equal(1f, motion.BeginFrame(1.0 + 2.5 / 64));
+        switch (change)
+        {
+            case "a new topology": frame.Info.Stamp.TopologyRevision++; break;
+            case "another definition": frame.PrimaryShip.DefinitionHash = 0xD2; break;
+            case "a point carrying another index": frame.Vertices[3].PointIndex = 4; break;
+            case "another ship registry": frame.Info.ShipRegistryRevision = 2; break;
+            default: motion.RequestSnap(); break;
+        }
+        Assert.True(motion.Adopt(frame, 1.0 + 2.0 / 64));
+        Assert.Equal(continues, motion.HasPair);
+        Assert.Equal(continues ? 0f : 1f, motion.BeginFrame(1.0 + 2.0 / 64));
 
+        // Once two publications in a row show the same points in order, the hull blends again.
         Publish(frame, 13, keepStamp: true);
+        Assert.True(DivuvoShipMotionPresentation.HasCanonicalPublishedPointLayout(frame.PrimaryShip, frame.Vertices.AsSpan(0, Points)));
         motion.Adopt(frame, 1.0 + 3.0 / 64);
+        Assert.Equal(change != "a point carrying another index", motion.HasPair);
+        Publish(frame, 14, keepStamp: true);
+        motion.Adopt(frame, 1.0 + 4.0 / 64);
         Assert.True(motion.HasPair);
         motion.RequestSnap();
         Assert.True(motion.Previous.IsEmpty);
@@ -150,7 +169,13 @@ public class ShipMotionInterpolationTests
         {
             frame.Info.Stamp.TopologyRevision = 1;
         }
-        frame.PrimaryShip.DefinitionHash = 0xD1;
+        if (!keepStamp)
+        {
+            frame.PrimaryShip.DefinitionHash = 0xD1;
+            frame.Info.ShipRegistryRevision = 1;
+        }
+        frame.PrimaryShip.PositionCount = Points;
+        frame.Info.ShipCount = 1;
         Vec2[] previous = frame.PreparePreviousPositions(Points, valid: true);
         for (int i = 0; i < Points; i++)
         {

@@ -13,6 +13,35 @@ namespace Divuvo.Tests.Presentation;
 [Collection(WindowCollection.Name)]
 public sealed class WorldPresentationWindowTests
 {
+    // With the diagnostics on, one presented frame times every group and sub-timing the world presentation owns,
+    // once each; with them off nothing is counted.
+    [WindowFact]
+    public void WithDiagnosticsOnEveryStageOfAFrameIsTimedOnce()
+    {
+        DivuvoPresentationFrame frame = ShipGlowWindowTests.SyntheticShip();
+        using var scene = new PresentationScene(ShipGlowWindowTests.BlankPng(), new(0f, 2f), 10f);
+        var meter = new DivuvoPresentationPerformanceMeter();
+        scene.World.PerformanceMeter = meter;
+        meter.Enable(true);
+        scene.World.Present(frame, scene.Camera, 1.0);
+        Assert.Equal(0, meter.Calls[DivuvoPresentationPerformanceMeter.StormStage]);
+        meter.EpochPending = false;
+        scene.World.Present(frame, scene.Camera, 1.1);
+        int[] timed =
+        [
+            DivuvoPresentationPerformanceMeter.OceanFxStage, DivuvoPresentationPerformanceMeter.SourceVfxStage,
+            DivuvoPresentationPerformanceMeter.HighlightsStage, DivuvoPresentationPerformanceMeter.InteractiveStage,
+            DivuvoPresentationPerformanceMeter.StormStage, DivuvoPresentationPerformanceMeter.OutcomeStage,
+            DivuvoPresentationPerformanceMeter.OceanMaterialsStage, DivuvoPresentationPerformanceMeter.LampMaterialsStage,
+            DivuvoPresentationPerformanceMeter.StructureMaterialsStage, DivuvoPresentationPerformanceMeter.HqMaterialsStage,
+            DivuvoPresentationPerformanceMeter.SourceGenericStage, DivuvoPresentationPerformanceMeter.SourceP0BStage,
+        ];
+        foreach (int stage in timed)
+        {
+            Assert.True(meter.Calls[stage] == 1, "stage " + stage + " was timed " + meter.Calls[stage] + " times");
+        }
+    }
+
     private const float FloorDepth = -24f;
 
     [WindowFact]
