@@ -189,7 +189,7 @@ public sealed partial class DivuvoHost
             if (_loadingScreenVisible && frameSlicedTemplateHud)
             {
                 // Behind the loading screen the HUD is built a few pieces per frame, so the screen keeps moving.
-                _hudInstaller.BeginInstallAsync(_legacyHudRoot, hudRuntimeMode);
+                _hudInstaller.BeginInstallAsync(_sceneCamera, _legacyHudRoot, hudRuntimeMode);
                 if (_hudInstaller.InstallPending)
                 {
                     _hudInstallStartedAt = RealTime;
@@ -198,7 +198,7 @@ public sealed partial class DivuvoHost
             }
             else
             {
-                _hudInstaller.Install(_legacyHudRoot, hudRuntimeMode);
+                _hudInstaller.Install(_sceneCamera, _legacyHudRoot, hudRuntimeMode);
             }
         }
         catch (Exception exception) when (hudRuntimeMode != DivuvoHudRuntimeMode.Legacy)
@@ -303,7 +303,7 @@ public sealed partial class DivuvoHost
         Log.Warning("DIVUVO_HUD_FALLBACK stage=" + stage + " mode=Legacy reason=" + DivuvoLogText.LogToken(_hudArchitectureFallbackReason));
         if (!_hudInstaller!.IsInstalled)
         {
-            _hudInstaller.Install(_legacyHudRoot!, DivuvoHudRuntimeMode.Legacy);
+            _hudInstaller.Install(_sceneCamera, _legacyHudRoot!, DivuvoHudRuntimeMode.Legacy);
         }
 
         _hudInstaller.ValidateRuntimeContractOrThrow();
