@@ -650,7 +650,8 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             delayed ? Motion.DelayedClouds : null, Motion.SkySimulationTime, new Vector2(at.X, at.Y), new Vector2(height * camera.Aspect, height),
             camera.PixelWidth, camera.PixelHeight, s.WorldOriginX, s.WorldSpanX, s.WorldSpanY, s.Wind.CurrentX - s.Wind.GaleSpeed,
             frame.Sky.DeterministicClockSeconds, horizon, s.Storm.BackgroundLightningCount != 0, (Scene.HiddenLayers & DivuvoWorldLayers.Clouds) != 0,
-            now, HoldGust: Paused, ResetGust: CloudGustFollowsNative, AtlasFrames: frame.CloudAtlasFrames, MostClouds: frame.MostClouds);
+            now, HoldGust: Paused, ResetGust: CloudGustFollowsNative, AtlasFrames: frame.CloudAtlasFrames, MostClouds: frame.MostClouds,
+            WindX: s.Wind.CurrentX);
     }
 
     /// <summary>The ships' flying debris, flames, jets, arcs and fireballs; null without the game's resources.</summary>
