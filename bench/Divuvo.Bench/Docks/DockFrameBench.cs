@@ -40,7 +40,7 @@ public class DockFrameBench
     {
         _bench = new BenchApp(window: "dock bench", gameResources: true);
         _bench.App.RunFrame();
-        _hud = DivuvoHudResources.InstantiateHud(new GameObject("Bench Host").Transform, out _);
+        _hud = DivuvoHudResources.InstantiateHud(new GameObject("Bench Host").Transform, null, out _);
         UiContext.For(_bench.App.Scene).SetScreenSize(1920, 1080);
         // The game's docks warm only once the HUD has been on screen for a while.
         for (int i = 0; i < HudFramesBeforeWarm; i++)

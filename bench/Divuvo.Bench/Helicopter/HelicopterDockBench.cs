@@ -27,7 +27,7 @@ public class HelicopterDockBench
     {
         _bench = new BenchApp(window: "helicopter dock bench", gameResources: true);
         _bench.App.RunFrame();
-        DivuvoHudView hud = DivuvoHudResources.InstantiateHud(new GameObject("Bench Host").Transform, out _);
+        DivuvoHudView hud = DivuvoHudResources.InstantiateHud(new GameObject("Bench Host").Transform, null, out _);
         UiContext.For(_bench.App.Scene).SetScreenSize(1920, 1080);
 
         var pictures = new Dictionary<DivuvoHelicopterKind, UiSprite>();

@@ -41,7 +41,7 @@ public class HudFrameBench
         _bench = new BenchApp(window: "hud bench");
         _bench.App.RunFrame();
         var owner = new GameObject("Bench Host");
-        _hud = DivuvoHudResources.InstantiateHud(owner.Transform, out _);
+        _hud = DivuvoHudResources.InstantiateHud(owner.Transform, null, out _);
         _context = UiContext.For(_bench.App.Scene);
         _context.SetScreenSize(1920, 1080);
         _renderer = new UiRenderer(_context);
@@ -85,7 +85,7 @@ public class HudFrameBench
         built.GameObject.SetActive(false);
 
         // Built a piece at a time, as behind the loading screen: the longest piece is what one frame may carry.
-        var pending = new DivuvoHudResources.PendingHudInstantiation(owner.Transform);
+        var pending = new DivuvoHudResources.PendingHudInstantiation(owner.Transform, null);
         while (!pending.IsDone)
         {
             pending.Advance(0);

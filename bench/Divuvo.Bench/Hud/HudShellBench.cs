@@ -50,7 +50,7 @@ public class HudShellBench
     {
         _bench = new BenchApp(window: "hud shell bench");
         _bench.App.RunFrame();
-        _hud = DivuvoHudResources.InstantiateHud(new GameObject("Bench Host").Transform, out _);
+        _hud = DivuvoHudResources.InstantiateHud(new GameObject("Bench Host").Transform, null, out _);
         _context = UiContext.For(_bench.App.Scene);
         _context.SetScreenSize(1920, 1080);
         _renderer = new UiRenderer(_context);

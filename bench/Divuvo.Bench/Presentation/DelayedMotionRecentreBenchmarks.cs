@@ -12,7 +12,7 @@ namespace Divuvo.Bench.Presentation;
 public class DelayedMotionRecentreBenchmarks
 {
     private const int Marks = 64;
-    private readonly DivuvoShipMotionPresentation _motion = new() { DelayedRootActive = true };
+    private readonly DivuvoShipMotionPresentation _motion = new() { DelayedRootMotionIsActive = true };
     private readonly DivuvoDelayedSmokeMotion _smoke = new();
     private readonly DivuvoPresentationFrame _frame = new();
     private float _sign = 1f;

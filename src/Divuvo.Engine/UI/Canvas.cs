@@ -22,6 +22,13 @@ public sealed class Canvas : Behaviour
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
+    /// <summary>The camera a camera-space canvas stands in front of; none for an overlay. The engine draws every
+    /// canvas over the screen, so it is only kept.</summary>
+    public Divuvo.Engine.Graphics.Camera? WorldCamera { get; set; }
+
+    /// <summary>How far in front of <see cref="WorldCamera"/> a camera-space canvas stands, world units.</summary>
+    public float PlaneDistance { get; set; } = 100f;
+
     /// <summary>Order among canvases: higher draws later (on top) and is hit first.</summary>
     public int SortingOrder
     {

@@ -14,14 +14,9 @@ internal sealed class DivuvoMotionTraceRecorder
     private readonly DivuvoMotionTrace _rows = new();
     private readonly double[] _row = new double[DivuvoMotionTrace.FieldCount];
     private bool _adoptedThisFrame;
-    private double _rootPosition;
-    private double _rootSimulationTime;
-    private float _cloudAlpha;
-    private float _cloudClock;
-    private float _cloudNativeX;
-    private float _cloudFlightX;
-    private float _cloudNdcX;
-    private int _cloudBuilds;
+    private double _rootPosition = double.NaN;
+    private double _rootSimulationTime = double.NaN;
+    private long _lastCloudBuilds = -1;
 
     public bool Enabled => _enabled;
 
@@ -29,6 +24,7 @@ internal sealed class DivuvoMotionTraceRecorder
     public void Configure(string? option)
     {
         _enabled = option == "1";
+        _lastCloudBuilds = -1;
         if (_enabled)
         {
             Log.Info(DivuvoMotionTrace.HeaderLine);
@@ -37,16 +33,6 @@ internal sealed class DivuvoMotionTraceRecorder
 
     /// <summary>This frame's presentation adopted a newly published pose.</summary>
     public void MarkPoseAdopted() => _adoptedThisFrame = true;
-
-    public void RecordCloud(float alpha, float clock, float nativeX, float flightX, float ndcX)
-    {
-        _cloudAlpha = alpha;
-        _cloudClock = clock;
-        _cloudNativeX = nativeX;
-        _cloudFlightX = flightX;
-        _cloudNdcX = ndcX;
-        _cloudBuilds++;
-    }
 
     private void RecordRoot(double position, double worldClock)
     {
@@ -76,24 +62,49 @@ internal sealed class DivuvoMotionTraceRecorder
         r[6] = worldOriginX;
         r[7] = tick;
         r[8] = _adoptedThisFrame ? 1 : 0;
+        // Not a number until the delayed root first presented a position.
+        r[9] = _rootPosition;
+        r[10] = _rootSimulationTime;
         if (world is not null)
         {
             DivuvoDelayedRootShift root = world.Motion.Root;
             RecordRoot(root.PresentedRootPosition, root.PresentedSimulationTime);
-            r[9] = _rootPosition;
-            r[10] = _rootSimulationTime;
             r[11] = root.Timeline.BufferedLeadSeconds * 1000.0;
             r[12] = root.Timeline.PlaybackRate;
             r[13] = root.Timeline.LatestTick;
             r[14] = world.Motion.Pose.LatestCenterX;
             r[15] = world.LastAlpha;
         }
-        r[16] = _cloudAlpha;
-        r[17] = _cloudClock;
-        r[18] = _cloudNativeX;
-        r[19] = _cloudFlightX;
-        r[20] = _cloudNdcX;
-        r[21] = _cloudBuilds;
+        if (world is not null)
+        {
+            // The clouds as the sky presenter last drew them; the builds are this frame's (the presenter counts them all).
+            DivuvoCloudPresentation clouds = world.Scene.Clouds;
+            DivuvoCloudPresentation.TraceValues c = clouds.Trace;
+            r[16] = c.Alpha;
+            r[17] = c.Clock;
+            r[18] = c.NativeX;
+            r[19] = c.FlightX;
+            r[20] = c.NdcX;
+            // The first row has nothing to count from; a new presentation counts from its own start.
+            long builds = clouds.BuildCount;
+            r[21] = _lastCloudBuilds < 0 ? 0 : builds >= _lastCloudBuilds ? builds - _lastCloudBuilds : builds;
+            _lastCloudBuilds = builds;
+            r[22] = world.OceanUpdatedThisFrame ? 1 : 0;
+            r[23] = c.GustDelta;
+            r[24] = c.WindX;
+            r[25] = c.Cloud0ScreenX;
+            r[26] = c.NearCloudId;
+            r[27] = c.NearCloudZ;
+            r[28] = c.NearCloudScreenX;
+            r[29] = c.NativeGust;
+            r[30] = c.Delayed ? 1 : 0;
+            r[31] = c.Delayed ? world.Motion.SkySimulationTime : double.NaN;
+        }
+        else
+        {
+            r[31] = double.NaN;
+        }
+
         _adoptedThisFrame = false;
         if (_rows.AppendRow(r) is { } line)
         {

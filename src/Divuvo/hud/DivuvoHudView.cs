@@ -238,8 +238,9 @@ public sealed partial class DivuvoHudView : Behaviour
     }
 
     /// <summary>Called once by the installer on every new instance, before it is shown. The desktop draws the HUD over
-    /// the screen; the engine's canvases follow no camera, so the camera-space mode keeps the overlay's placement.</summary>
-    public void Initialize(DivuvoHudPresentationData presentation, RenderMode renderMode = RenderMode.ScreenSpaceOverlay)
+    /// the screen; the engine's canvases follow no camera, so the camera-space mode keeps the overlay's placement. The
+    /// world camera is the root canvas's only in the camera-space mode.</summary>
+    public void Initialize(DivuvoHudPresentationData presentation, Divuvo.Engine.Graphics.Camera? worldCamera = null, RenderMode renderMode = RenderMode.ScreenSpaceOverlay)
     {
         ArgumentNullException.ThrowIfNull(presentation);
         _presentation = presentation;
@@ -251,6 +252,12 @@ public sealed partial class DivuvoHudView : Behaviour
         }
 
         _rootCanvas!.RenderMode = renderMode;
+        _rootCanvas.WorldCamera = renderMode == RenderMode.ScreenSpaceCamera ? worldCamera : null;
+        if (renderMode == RenderMode.ScreenSpaceCamera)
+        {
+            _rootCanvas.PlaneDistance = 1f;
+        }
+
         int r = presentation.RootSortingOrder;
         _rootCanvas.SortingOrder = r;
         _canvasScaler!.UiScaleMode = ScaleMode.ScaleWithScreenSize;

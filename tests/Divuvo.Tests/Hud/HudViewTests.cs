@@ -28,7 +28,7 @@ public sealed class HudViewTests : IDisposable
     [Fact]
     public void TheBuiltTemplateInitialisesItsCanvasesInOrderAndItsCloseKeyHidesThePage()
     {
-        DivuvoHudView view = DivuvoHudResources.InstantiateHud(_owner.Transform, out _);
+        DivuvoHudView view = DivuvoHudResources.InstantiateHud(_owner.Transform, null, out _);
         int r = DivuvoHudResources.LoadPresentation().RootSortingOrder;
         Assert.Equal((r, r + 1, r + 2, r + 3),
             (view.DynamicCanvas!.SortingOrder, view.StaticCanvas!.SortingOrder, view.ModalCanvas!.SortingOrder, view.CriticalCanvas!.SortingOrder));
@@ -167,7 +167,7 @@ public sealed class HudViewTests : IDisposable
     [MemberData(nameof(Obstructions))]
     public void TheCameraIsToldOnlyOfControlsInTheCentralBandCappedAtTwoFifths(string control, float x0, float y0, float x1, float y1, float bottom, float top)
     {
-        DivuvoHudView view = DivuvoHudResources.InstantiateHud(_owner.Transform, out _);
+        DivuvoHudView view = DivuvoHudResources.InstantiateHud(_owner.Transform, null, out _);
         _app.RunFrame();
         // One key of the bar moved onto the canvas where the case puts it; the bar itself (and its tool card) hidden.
         var key = (RectTransform)view.MainView!.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.Restart)!.Transform;
@@ -185,7 +185,7 @@ public sealed class HudViewTests : IDisposable
     [Fact]
     public void TheShellsQuickSlotCountsWhenItReachesTheCentreAndTheBigWaveKeyDoesNot()
     {
-        DivuvoHudView view = DivuvoHudResources.InstantiateHud(_owner.Transform, out _);
+        DivuvoHudView view = DivuvoHudResources.InstantiateHud(_owner.Transform, null, out _);
         view.MainView!.GameObject.SetActive(false);
         _app.RunFrame();
         Assert.Equal(Divuvo.Hud.Layout.DivuvoHudObstructedViewport.Open, view.LayoutController!.MeasureObstructedViewport());

@@ -75,7 +75,7 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost, IDivuvoTutorialHan
     public float PlayerZoomFactorProduct { get; set; } = 1f;
     public DivuvoToolSelection SelectedTool { get; set; } = DivuvoToolSelection.Camera;
     public bool CanSelectTool { get; set; } = true;
-    public bool PointerOnScreen { get; set; }
+    public bool TutorialPointerOnScreen { get; set; }
     public bool MouseWentDown { get; set; }
     public Vector2 MouseCameraPixels { get; set; }
     public bool SelectedToolStrikesOnce { get; set; }

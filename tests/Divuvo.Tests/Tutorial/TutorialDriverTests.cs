@@ -341,9 +341,9 @@ public sealed class TutorialDriverTests : IDisposable
         Frame();
         Assert.True(_overlay.Last.Final, "no closing card after Skip");
         Run(0.5f);
-        _host.PointerOnScreen = true;
+        _host.TutorialPointerOnScreen = true;
         Frame();
-        _host.PointerOnScreen = false;
+        _host.TutorialPointerOnScreen = false;
         Run(DivuvoTutorialDriver.FinalFadeSeconds + 0.1f);
         Assert.False(_driver.FinalPending, "the closing card stayed over the HUD after a press on its keys");
         Assert.False(_overlay.Last.Running, "the closing card is still drawn");

@@ -74,10 +74,27 @@ public sealed class DivuvoRentWindow
             return view;
         }
 
-        _view?.Close();
+        // Another HUD's window goes with it, not only closed: a HUD built again (a new language) would leave one behind each time.
+        Forget();
         _view = DivuvoShipRentView.Create(hud, parent, Art, _pictures);
         _hud = hud;
         return _view;
+    }
+
+    /// <summary>The window was built for <paramref name="hud"/>.</summary>
+    public bool BuiltFor(DivuvoHudView hud) => View is not null && ReferenceEquals(_hud, hud);
+
+    /// <summary>Lets the window go: it is closed and destroyed, and the next use builds it afresh.</summary>
+    public void Forget()
+    {
+        if (View is { } view)
+        {
+            view.Close();
+            Engine.Scene.EngineObject.Destroy(view.GameObject);
+        }
+
+        _view = null;
+        _hud = null;
     }
 
     /// <summary>Remembers how to veil the dock the window opens over, and veils it.</summary>

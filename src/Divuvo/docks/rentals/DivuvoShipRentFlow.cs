@@ -45,7 +45,7 @@ internal sealed class DivuvoShipRentFlow : IDivuvoFeature
 
         long seconds = DivuvoShipSelect.StartSeconds(Rentals.SecondsLeft(entry.Id), Rentals.RentSeconds);
         Log.Info("DIVUVO_MVP_SHIP_RENT offer ship=" + entry.Id + " seconds=" + seconds + " ad=" + (entry.RewardedAdsRequired >= 1 ? 1 : 0));
-        _roads.OpenShipRentWindow(entry, seconds, entry.RewardedAdsRequired >= 1, () => Ask(entry), Later);
+        _roads.OpenShipRentWindow(entry, seconds, entry.RewardedAdsRequired >= 1, () => HandleShipRentRent(entry), HandleShipRentLater);
     }
 
     /// <summary>Rent was pressed: a video when rentals need one, else the rental at once. <paramref name="granted"/>
@@ -77,7 +77,11 @@ internal sealed class DivuvoShipRentFlow : IDivuvoFeature
         }
     }
 
-    private void Later()
+    /// <summary>The window's rent key for the ship it offers.</summary>
+    private void HandleShipRentRent(DivuvoShipSelectEntry entry) => Ask(entry);
+
+    /// <summary>The window's later key: a video asked for is given up and the window is closed.</summary>
+    private void HandleShipRentLater()
     {
         _video.Cancel();
         _roads.RentWindowClosed();

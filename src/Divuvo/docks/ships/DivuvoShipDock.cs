@@ -36,6 +36,19 @@ public sealed class DivuvoShipDock
         return _view;
     }
 
+    /// <summary>Lets a dock that failed to bind go: what was built is destroyed, and the next use builds it afresh.</summary>
+    public void Forget()
+    {
+        if (_view is { GameObject.IsDestroyed: false } view)
+        {
+            Engine.Scene.EngineObject.Destroy(view.GameObject);
+        }
+
+        _view = null;
+        _hud = null;
+        _warm = false;
+    }
+
     /// <summary>The closed dock has built every card and asked for every thumbnail.</summary>
     public bool Warm => _warm && View is not null;
 

@@ -2,17 +2,17 @@ namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost
 {
-    public static readonly DivuvoNightLightStyle SourceNightLight = new(0, 1, 0, 1, 0, 1);
+    public static readonly NightLightStyle SourceNightLight = new(0, 1, 0, 1, 0, 1);
 
-    public static readonly DivuvoNightLightStyle DefaultNightLight = new(0.3f, 2, 0.1f, 1.8f, 0.02f, 1.5f);
+    public static readonly NightLightStyle DefaultNightLight = new(0.3f, 2, 0.1f, 1.8f, 0.02f, 1.5f);
 
     /// <summary>Upright splashes at 0.55 of their size, tilting at most 8 degrees.</summary>
     public static readonly DivuvoSplashPresentationStyle UprightSplashStyle = new(true, 0.55f, 0.139626f, 0.08f);
 
-    private readonly DivuvoNightLightStyle _nightLight = DefaultNightLight;
+    private readonly NightLightStyle _nightLight = DefaultNightLight;
     private readonly DivuvoSplashPresentationStyle _splashStyle = UprightSplashStyle;
 
-    internal DivuvoNightLightStyle NightLight => _nightLight;
+    internal NightLightStyle NightLight => _nightLight;
 
     internal DivuvoSplashPresentationStyle SplashStyle => _splashStyle;
 

@@ -55,9 +55,13 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
 
     private void MarkMotionTracePoseAdopted() => _features.MotionTrace.MarkPoseAdopted();
 
-    private void WriteMotionTraceRow(DivuvoWorldPresentation? world, float cameraX, float cameraY, float orthographicSize, ulong tick) =>
-        _features.MotionTrace.WriteRow(FrameCount, RealTime, App.Time.UnscaledDeltaTime, world, cameraX, cameraY, orthographicSize,
-            LibraryView?.WorldOriginX ?? 0, tick);
+    /// <summary>Late in the frame, once the world is presented: the highlight trace's frame, then the motion trace's row.</summary>
+    private void RecordMotionTraceFrame(DivuvoPresentationFrame frame, Divuvo.Engine.Graphics.Camera camera, ulong tick)
+    {
+        _features.HighlightTrace.RecordHighlightTraceFrame(FrameCount, frame, _worldPresentation, camera.PixelHeight, camera.OrthographicSize);
+        _features.MotionTrace.WriteRow(FrameCount, RealTime, App.Time.UnscaledDeltaTime, _worldPresentation, camera.Transform.LocalPosition.X,
+            camera.Transform.LocalPosition.Y, camera.OrthographicSize, LibraryView?.WorldOriginX ?? 0, tick);
+    }
 
     private void ObserveShipPosePresentation(DivuvoPresentationFrame frame, DivuvoWorldPresentation presented) =>
         _features.PoseCadence.ObservePresentation(frame, presented, FrameCount);

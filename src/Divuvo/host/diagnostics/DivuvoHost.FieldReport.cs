@@ -17,8 +17,11 @@ public sealed partial class DivuvoHost : IDivuvoFieldReportHost
     internal void UpdateFrameGovernorAndTelemetry()
     {
         UpdateAndroidRuntimeGovernor();
-        _features.RuntimeReport.RecordFrame((float)App.Time.UnscaledDeltaTime);
+        RecordAndroidRuntimeFrame();
     }
+
+    /// <summary>The frame's count in the runtime telemetry window (its frame time, hitches, audio and pose cadence).</summary>
+    internal void RecordAndroidRuntimeFrame() => _features.RuntimeReport.RecordFrame((float)App.Time.UnscaledDeltaTime);
 
     /// <summary>A new telemetry epoch: the window, the event ids and the governor's history start again.</summary>
     internal void ResetAndroidRuntimeTelemetry()

@@ -532,7 +532,7 @@ internal sealed class DivuvoFeatureSet
         IDivuvoHostStatus status = host;
         IDivuvoWorldToolRoad road = ToolWorld;
         Func<DivuvoWorldSound?> sound = () => Audio.WorldSound;
-        Func<float> objectsGlow = () => host.PresentedSkyRenderState(DivuvoNightLayer.Objects).LiveAmbientGlow;
+        Func<float> objectsGlow = () => host.PresentedSkyRenderState(NightLayer.Objects).LiveAmbientGlow;
         Func<bool> tutorialActive = () => Tutorial.IsRunning || Tutorial.Armed;
         Tide = new World.DivuvoTideFeature(world, status, road, () => host._worldTideDepthDue = true);
         Reef = new World.DivuvoReefFeature(world, status, road, Tide,
@@ -566,7 +566,7 @@ internal sealed class DivuvoFeatureSet
             ShipFireworks = () => host.WorldPresentation?.ShipFireworksPresenter,
         };
         OwnFish = new World.Fish.DivuvoOwnFishFeature(world, status, Engine, Reef, SeaBeasts, () => host.CrewDollWorld, () => host.GraphicsQualityState.ResolvedTier,
-            () => host.PresentedSkyRenderState(DivuvoNightLayer.Objects));
+            () => host.PresentedSkyRenderState(NightLayer.Objects));
         SeaMode = new World.DivuvoSeaModeFeature(world);
         LayerOff = new DivuvoLayerOffExperiment(Engine, host, status, OwnFish);
         Ocean = new World.DivuvoOceanFeature(world, status, road, sound, height => host._worldExperienceConfig.GroundswellHeight = height,

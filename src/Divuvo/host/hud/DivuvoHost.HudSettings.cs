@@ -213,7 +213,7 @@ public sealed partial class DivuvoHost
         {
             DivuvoHudView hud = installer.RebuildTemplate();
             _hudToolEntriesSessionId = ulong.MaxValue;
-            BindReferenceHud(hud);
+            BindTemplateHudArchitecture(hud);
             HudEscapeSurfaces = new DivuvoTemplateHudEscapeSurfaces(this, hud);
             if (settingsPage is not null)
             {

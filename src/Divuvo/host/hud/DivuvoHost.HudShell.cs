@@ -43,7 +43,6 @@ public sealed partial class DivuvoHost
             shot: HandleShotPressed,
             findShip: ReferenceFindShip);
         UpdateWorldSelectEntry(hud);
-        InstallShipyardTile(hud);
         hud.Shell?.BindWorldKey(HandleWorldButtonHeld, () => PressWorldButton());
         hud.Shell?.BindActivationKeys(() => DetonateFromActivationKey(antiMatter: false), () => DetonateFromActivationKey(antiMatter: true));
         BindQuickSlotChooser(hud);
@@ -101,8 +100,8 @@ public sealed partial class DivuvoHost
     /// <summary>The shipyard tile's step with every HUD refresh, while one is installed.</summary>
     private void UpdateShipyardTile(DivuvoHudView hud) => hud.Shell?.ShipyardTileView?.Refresh();
 
-    /// <summary>The shipyard tile in the row right of the Ships key, installed when this run has a shipyard: a tile left
-    /// from another HUD is replaced, the HUD's own is bound again; a tile that cannot be built is logged, what was built
+    /// <summary>The shipyard tile in the row right of the Ships key, installed when this run has a shipyard and the ship
+    /// dock holds the yard's shelf: a tile left from another HUD is replaced, the HUD's own is bound again; a tile that cannot be built is logged, what was built
     /// goes, and the HUD goes on without it. In a run without a shipyard no tile stands.</summary>
     internal void InstallShipyardTile(DivuvoHudView hud)
     {
@@ -131,6 +130,12 @@ public sealed partial class DivuvoHost
             }
 
             shell.AttachShipyardTile(null);
+            // The tile opens the yard's saved ships on the ship dock: without a dock holding the shelf it has nothing to open.
+            if (_features.ShipDock.View is not { ShelfInstalled: true })
+            {
+                return;
+            }
+
             try
             {
                 tile = DivuvoShipyardTile.Create(hud, shell);

@@ -190,7 +190,7 @@ public sealed partial class DivuvoHost
             if (_loadingScreenVisible && frameSlicedTemplateHud)
             {
                 // Behind the loading screen the HUD is built a few pieces per frame, so the screen keeps moving.
-                _hudInstaller.BeginInstallAsync(_legacyHudRoot, hudRuntimeMode);
+                _hudInstaller.BeginInstallAsync(_sceneCamera, _legacyHudRoot, hudRuntimeMode);
                 if (_hudInstaller.InstallPending)
                 {
                     _hudInstallStartedAt = RealTime;
@@ -199,7 +199,7 @@ public sealed partial class DivuvoHost
             }
             else
             {
-                _hudInstaller.Install(_legacyHudRoot, hudRuntimeMode);
+                _hudInstaller.Install(_sceneCamera, _legacyHudRoot, hudRuntimeMode);
             }
         }
         catch (Exception exception) when (hudRuntimeMode != DivuvoHudRuntimeMode.Legacy)
@@ -265,11 +265,8 @@ public sealed partial class DivuvoHost
         {
             try
             {
-                BindReferenceHud(hud);
+                BindTemplateHudArchitecture(hud);
                 _templateHudBound = true;
-                InstallRestartPulseView(hud);
-                InstallTutorialView(hud);
-                InstallPromptViews(hud);
                 DivuvoPickerFrameTrace.InstallIfAsked(hud.GameObject, () => hud.ModalPage);
                 HudEscapeSurfaces = new DivuvoTemplateHudEscapeSurfaces(this, hud);
                 Log.Info("DIVUVO_HUD_INSTALLED mode=" + _hudInstaller.Mode);
@@ -313,7 +310,7 @@ public sealed partial class DivuvoHost
         Log.Warning("DIVUVO_HUD_FALLBACK stage=" + stage + " mode=Legacy reason=" + DivuvoLogText.LogToken(_hudArchitectureFallbackReason));
         if (!_hudInstaller!.IsInstalled)
         {
-            _hudInstaller.Install(_legacyHudRoot!, DivuvoHudRuntimeMode.Legacy);
+            _hudInstaller.Install(_sceneCamera, _legacyHudRoot!, DivuvoHudRuntimeMode.Legacy);
         }
 
         _hudInstaller.ValidateRuntimeContractOrThrow();
@@ -341,26 +338,9 @@ public sealed partial class DivuvoHost
         _shotMarkSprite = null;
     }
 
-    /// <summary>Binds the host's actions to the HUD, once.</summary>
+    /// <summary>The main HUD shell and what stands on it, bound to the host, and the HUD's skin.</summary>
     private void BindReferenceHud(DivuvoHudView hud)
     {
-        hud.MainView!.Bind(new DivuvoHudMainActions(
-            OpenSettings: ReferenceOpenSettings,
-            TogglePause: ReferenceTogglePause,
-            // With the shell the two bomb keys set off what is placed on the ship (the void bombs, then the trigger
-            // and foam bombs), as the tool strip's detonate key does; without it they are the hero wave and the
-            // trigger bomb. The refill key takes no press.
-            TriggerBigWave: hud.Shell is not null ? DetonateAntiMatterFromBar : () => TriggerHeroWave(),
-            SelectDynamite: hud.Shell is not null ? DetonateRemoteFromBar : () => ReferenceSelectTool(DivuvoToolSelection.TriggerBomb),
-            RefillTool: null,
-            Restart: RestartFromHud,
-            SelectCamera: ReferenceSelectCamera,
-            OpenControl: ReferenceOpenControl,
-            OpenFavorites: () => SelectCurrentTemplateTool(hud),
-            OpenShips: () => OpenShipsKey(hud),
-            OpenTools: () => OpenToolsPage(hud, DivuvoHudToolCategory.All),
-            ToggleHudVisibility: hud.TogglePresentationHidden,
-            SelectHammer: () => ReferenceSelectTool(DivuvoToolSelection.Smash)));
         // The presentation settings' draft is read once, when the HUD is first bound; a stored draft naming a skin the
         // sea does not have starts golden.
         EnsureSafePresentationSettings();
@@ -370,19 +350,6 @@ public sealed partial class DivuvoHost
         // The shell's charcoal-and-glass look, its bold capitals and the tool assist strip's own parts.
         Hud.Skin.DivuvoHudSkin.Install(hud, hud.Shell);
         BindHudWorldSelect(hud);
-        BindHudSpeedScale(hud);
-        hud.ModalCloseButton!.Bind(string.Empty, null, () => CloseHudTopmost(hud));
-        hud.Router!.BindPopupDismiss(null);
-        hud.ToolsView!.UsePreferences(_hudPreferences!);
-        // With the shell's quick dock beside the bar the page's star pins a tool there; without it the page keeps
-        // favourites of its own.
-        bool dockStars = hud.Shell is not null;
-        hud.ToolsView.Bind(ReferenceSelectToolEntry, dockStars ? HandleTemplateToolDockStar : null);
-        hud.ToolsView.SetFavoriteSource(dockStars ? IsTemplateToolInDock : null);
-        BindHudShipsPage(hud);
-        // Both catalogue pages have their own views over their pools' cards; the electrical grid shows nothing.
-        hud.ElectricalPool!.SetVisibleCount(0);
-        BindHudPanels(hud);
     }
 
     /// <summary>Hook for the panels bound beside the tools page.</summary>

@@ -40,8 +40,7 @@ public sealed partial class DivuvoHost
             _templateHudRenderFps.ObservePublication(session, published, FrameCount);
         }
         EndPresentationPerformanceFrame(session, tick);
-        WriteMotionTraceRow(_worldPresentation, camera.Transform.LocalPosition.X, camera.Transform.LocalPosition.Y, camera.OrthographicSize, tick);
-        _features.HighlightTrace.RecordHighlightTraceFrame(FrameCount, frame, _worldPresentation, camera.PixelHeight, camera.OrthographicSize);
+        RecordMotionTraceFrame(frame, camera, tick);
     }
 
     private ulong _lastObservedPoseTick;

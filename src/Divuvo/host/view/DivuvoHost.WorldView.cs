@@ -179,7 +179,7 @@ public sealed partial class DivuvoHost
     private void LiftNightLight(DivuvoPresentationFrame frame)
     {
         SkyRenderState native = frame.Sky;
-        frame.LightLayers(_nightLight.Lift(native, DivuvoNightLayer.Objects), _nightLight.Lift(native, DivuvoNightLayer.Sea), _nightLight.Lift(native, DivuvoNightLayer.Sky));
+        frame.LightLayers(_nightLight.Lift(native, NightLayer.Objects), _nightLight.Lift(native, NightLayer.Sea), _nightLight.Lift(native, NightLayer.Sky));
     }
 
     /// <summary>

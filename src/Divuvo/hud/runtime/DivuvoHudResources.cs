@@ -131,9 +131,10 @@ public static class DivuvoHudResources
     /// <summary>Forgets the kept catalogue (tests that load a broken one).</summary>
     internal static void ForgetAssetCatalog() => sCatalog = null;
 
-    /// <summary>Builds the template under <paramref name="parent"/>, names it and initialises it. On any failure the
-    /// instance and an event system made for it are destroyed and the error passes on.</summary>
-    public static DivuvoHudView InstantiateHud(Transform parent, out EventSystem? createdEventSystem)
+    /// <summary>Builds the template under <paramref name="parent"/>, names it and initialises it with the world
+    /// camera, over the screen. On any failure the instance and an event system made for it are destroyed and the
+    /// error passes on.</summary>
+    public static DivuvoHudView InstantiateHud(Transform parent, Camera? worldCamera, out EventSystem? createdEventSystem)
     {
         createdEventSystem = null;
         DivuvoHudView? view = null;
@@ -143,7 +144,7 @@ public static class DivuvoHudResources
             createdEventSystem = EnsureEventSystem(parent);
             view = (TemplateFactoryForTests ?? DivuvoHudTemplateBuilder.Build)(parent);
             view.GameObject.Name = DivuvoHudTemplateBuilder.ViewName;
-            view.Initialize(presentation);
+            view.Initialize(presentation, worldCamera, RenderMode.ScreenSpaceOverlay);
             return view;
         }
         catch
@@ -167,6 +168,7 @@ public static class DivuvoHudResources
         public const string StagingRootName = "Pending Divuvo Physics HUD";
 
         private readonly Transform _parent;
+        private readonly Camera? _camera;
         private readonly DivuvoHudPresentationData _presentation;
         private RectTransform? _stagingRoot;
         private IEnumerator<DivuvoHudView?>? _operation;
@@ -175,10 +177,11 @@ public static class DivuvoHudResources
         private bool _disposed;
         private bool _adopted;
 
-        public PendingHudInstantiation(Transform parent)
+        public PendingHudInstantiation(Transform parent, Camera? camera)
         {
             ArgumentNullException.ThrowIfNull(parent);
             _parent = parent;
+            _camera = camera;
             try
             {
                 _presentation = LoadPresentation();
@@ -256,7 +259,7 @@ public static class DivuvoHudResources
                 try
                 {
                     view.GameObject.Name = DivuvoHudTemplateBuilder.ViewName;
-                    view.Initialize(_presentation);
+                    view.Initialize(_presentation, _camera, RenderMode.ScreenSpaceOverlay);
                     view.Transform.SetParent(_parent, false);
                     _adopted = true;
                     return view;

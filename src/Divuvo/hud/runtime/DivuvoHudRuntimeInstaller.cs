@@ -1,4 +1,5 @@
 using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI.Events;
 
@@ -15,13 +16,18 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
     private GameObject? _legacyHudRoot;
     private DivuvoHudResources.PendingHudInstantiation? _pendingInstantiation;
     private GameObject? _pendingLegacyRoot;
+    private Camera? _pendingWorldCamera;
     private DivuvoHudRuntimeMode _pendingMode;
+    private Camera? _worldCamera;
 
     public DivuvoHudRuntimeMode Mode => _mode;
 
     public DivuvoHudView? TemplateHud => _templateHud;
 
     public GameObject? LegacyHudRoot => _legacyHudRoot;
+
+    /// <summary>The world camera recorded at installation (handed to every template instance made).</summary>
+    public Camera? WorldCamera => _worldCamera;
 
     public bool IsInstalled => _legacyHudRoot is not null;
 
@@ -35,7 +41,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
     public bool BlocksWorldInput => IsInstalled && _mode == DivuvoHudRuntimeMode.Template && _templateHud is { } hud
         && hud.GameObject.ActiveInHierarchy && hud.BlocksWorldInput;
 
-    public void Install(GameObject legacyHudRoot, DivuvoHudRuntimeMode mode)
+    public void Install(Camera? worldCamera, GameObject legacyHudRoot, DivuvoHudRuntimeMode mode)
     {
         ValidateMode(mode);
         ValidateLegacyRoot(legacyHudRoot);
@@ -46,6 +52,12 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
                 throw new InvalidOperationException("Divuvo Physics HUD is already installed for a different legacy HUD root");
             }
 
+            if (worldCamera is not null && _worldCamera is not null && !ReferenceEquals(worldCamera, _worldCamera))
+            {
+                throw new InvalidOperationException("Divuvo Physics HUD is already installed for a different camera");
+            }
+
+            _worldCamera ??= worldCamera;
             SetMode(mode);
             return;
         }
@@ -57,7 +69,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
 
         if (mode == DivuvoHudRuntimeMode.Legacy)
         {
-            InstallLegacyOnly(legacyHudRoot);
+            InstallLegacyOnly(worldCamera, legacyHudRoot);
             return;
         }
 
@@ -66,14 +78,81 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
             throw new InvalidOperationException("Runtime installer already contains a HUD template instance");
         }
 
-        DivuvoHudView view = DivuvoHudResources.InstantiateHud(Transform, out EventSystem? created);
-        CommitCreatedTemplate(view, created, legacyHudRoot, mode);
+        DivuvoHudView view = DivuvoHudResources.InstantiateHud(Transform, worldCamera, out EventSystem? created);
+        CommitCreatedTemplate(view, created, worldCamera, legacyHudRoot, mode);
+    }
+
+    /// <summary>Installs around a template instance that already lies under the installer. With the same root and
+    /// instance already recorded it only switches the mode; any other recorded pair is refused. On failure the
+    /// mode, both roots' active flags and the event system's parent come back and nothing stays recorded.</summary>
+    public void InstallExisting(DivuvoHudView templateHud, GameObject legacyHudRoot, DivuvoHudRuntimeMode mode)
+    {
+        ValidateMode(mode);
+        ValidateLegacyRoot(legacyHudRoot);
+        ArgumentNullException.ThrowIfNull(templateHud);
+        ValidateTemplateOwnershipOrThrow(templateHud);
+        EventSystem eventSystem = EventSystemChecks.FindSingleActiveOrThrow(GameObject.Scene);
+        ValidateMovableEventSystemOrThrow(eventSystem, legacyHudRoot);
+        if (_legacyHudRoot is null && _templateHud is null)
+        {
+            DivuvoHudRuntimeMode oldMode = _mode;
+            bool legacyActive = legacyHudRoot.ActiveSelf;
+            bool templateActive = templateHud.GameObject.ActiveSelf;
+            Transform? eventSystemParent = eventSystem.Transform.Parent;
+            try
+            {
+                _legacyHudRoot = legacyHudRoot;
+                _templateHud = templateHud;
+                MoveEventSystemOutsideLegacyRoot(eventSystem);
+                ApplyModeState(mode);
+                ValidateRuntimeContractOrThrow();
+            }
+            catch
+            {
+                _mode = oldMode;
+                legacyHudRoot.SetActive(legacyActive);
+                templateHud.GameObject.SetActive(templateActive);
+                RestoreEventSystemParent(eventSystem, eventSystemParent);
+                _legacyHudRoot = null;
+                _templateHud = null;
+                throw;
+            }
+
+            return;
+        }
+
+        if (ReferenceEquals(_legacyHudRoot, legacyHudRoot) && ReferenceEquals(_templateHud, templateHud))
+        {
+            SetMode(mode);
+            return;
+        }
+
+        throw new InvalidOperationException("Divuvo Physics HUD is already installed with different roots");
+    }
+
+    /// <summary>The view lies under the installer, is not the legacy root, and is the only one there.</summary>
+    private void ValidateTemplateOwnershipOrThrow(DivuvoHudView view)
+    {
+        if (!IsOwned(view.GameObject))
+        {
+            throw new InvalidOperationException("Template HUD must be owned by the runtime installer hierarchy");
+        }
+
+        if (IsInstalled && ReferenceEquals(view.GameObject, _legacyHudRoot))
+        {
+            throw new InvalidOperationException("Template and legacy HUD roots must be distinct objects");
+        }
+
+        if (CountOwnedHudViews(out DivuvoHudView? found) != 1 || !ReferenceEquals(found, view))
+        {
+            throw new InvalidOperationException("Runtime installer must own exactly one HUD template instance");
+        }
     }
 
     /// <summary>Starts building the template a few pieces per frame (behind the loading screen); the legacy mode, or
     /// an installer already installed, completes at once. <see cref="TryCompleteInstallAsync"/> then moves it on once
     /// a frame.</summary>
-    public void BeginInstallAsync(GameObject legacyHudRoot, DivuvoHudRuntimeMode mode)
+    public void BeginInstallAsync(Camera? worldCamera, GameObject legacyHudRoot, DivuvoHudRuntimeMode mode)
     {
         if (_pendingInstantiation is not null)
         {
@@ -84,7 +163,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
         ValidateLegacyRoot(legacyHudRoot);
         if (mode == DivuvoHudRuntimeMode.Legacy || IsInstalled)
         {
-            Install(legacyHudRoot, mode);
+            Install(worldCamera, legacyHudRoot, mode);
             return;
         }
 
@@ -93,7 +172,8 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
             throw new InvalidOperationException("HUD installer contains an unregistered template");
         }
 
-        _pendingInstantiation = new DivuvoHudResources.PendingHudInstantiation(Transform);
+        _pendingInstantiation = new DivuvoHudResources.PendingHudInstantiation(Transform, worldCamera);
+        _pendingWorldCamera = worldCamera;
         _pendingLegacyRoot = legacyHudRoot;
         _pendingMode = mode;
     }
@@ -109,6 +189,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
         }
 
         GameObject legacyHudRoot = _pendingLegacyRoot!;
+        Camera? worldCamera = _pendingWorldCamera;
         DivuvoHudRuntimeMode mode = _pendingMode;
         DivuvoHudView view;
         EventSystem? created;
@@ -132,7 +213,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
 
         // Taken over: the pending build ends here.
         CancelPendingInstallation();
-        CommitCreatedTemplate(view, created, legacyHudRoot, mode);
+        CommitCreatedTemplate(view, created, worldCamera, legacyHudRoot, mode);
         return true;
     }
 
@@ -142,6 +223,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
         DivuvoHudResources.PendingHudInstantiation? pending = _pendingInstantiation;
         _pendingInstantiation = null;
         _pendingLegacyRoot = null;
+        _pendingWorldCamera = null;
         _pendingMode = DivuvoHudRuntimeMode.Legacy;
         pending?.Dispose();
     }
@@ -150,7 +232,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
 
     /// <summary>Records a made template with the legacy root and shows the mode; on failure everything comes back
     /// as it was and the template and the event system made for it are destroyed.</summary>
-    private void CommitCreatedTemplate(DivuvoHudView view, EventSystem? created, GameObject legacyHudRoot, DivuvoHudRuntimeMode mode)
+    private void CommitCreatedTemplate(DivuvoHudView view, EventSystem? created, Camera? worldCamera, GameObject legacyHudRoot, DivuvoHudRuntimeMode mode)
     {
         DivuvoHudRuntimeMode oldMode = _mode;
         bool legacyActive = legacyHudRoot.ActiveSelf;
@@ -161,6 +243,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
             eventSystem = EventSystemChecks.FindSingleActiveOrThrow(GameObject.Scene);
             eventSystemParent = eventSystem.Transform.Parent;
             ValidateMovableEventSystemOrThrow(eventSystem, legacyHudRoot);
+            _worldCamera = worldCamera;
             _legacyHudRoot = legacyHudRoot;
             _templateHud = view;
             MoveEventSystemOutsideLegacyRoot(eventSystem);
@@ -176,6 +259,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
                 RestoreEventSystemParent(eventSystem, eventSystemParent);
             }
 
+            _worldCamera = null;
             _legacyHudRoot = null;
             _templateHud = null;
             DivuvoHudResources.DestroyFailedObject(view.GameObject);
@@ -205,7 +289,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
         {
             if (mode != DivuvoHudRuntimeMode.Legacy && _templateHud is null)
             {
-                created = DivuvoHudResources.InstantiateHud(Transform, out createdEventSystem);
+                created = DivuvoHudResources.InstantiateHud(Transform, _worldCamera, out createdEventSystem);
                 _templateHud = created;
             }
 
@@ -256,7 +340,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
         DivuvoHudView? created = null;
         try
         {
-            created = DivuvoHudResources.InstantiateHud(Transform, out _);
+            created = DivuvoHudResources.InstantiateHud(Transform, _worldCamera, out _);
             _templateHud = created;
             ApplyModeState(_mode);
             ValidateRuntimeContractOrThrow();
@@ -303,20 +387,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
             return;
         }
 
-        if (!IsOwned(_templateHud.GameObject))
-        {
-            throw new InvalidOperationException("Template HUD must be owned by the runtime installer hierarchy");
-        }
-
-        if (ReferenceEquals(_templateHud.GameObject, _legacyHudRoot))
-        {
-            throw new InvalidOperationException("Template and legacy HUD roots must be distinct objects");
-        }
-
-        if (CountOwnedHudViews(out DivuvoHudView? found) != 1 || !ReferenceEquals(found, _templateHud))
-        {
-            throw new InvalidOperationException("Runtime installer must own exactly one HUD template instance");
-        }
+        ValidateTemplateOwnershipOrThrow(_templateHud);
 
         EventSystem eventSystem = EventSystemChecks.FindSingleActiveOrThrow(GameObject.Scene);
         if (IsUnder(eventSystem.GameObject, _legacyHudRoot!))
@@ -335,7 +406,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
         }
     }
 
-    private void InstallLegacyOnly(GameObject legacyHudRoot)
+    private void InstallLegacyOnly(Camera? worldCamera, GameObject legacyHudRoot)
     {
         if (CountOwnedHudViews(out _) > 0)
         {
@@ -346,6 +417,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
         bool active = legacyHudRoot.ActiveSelf;
         try
         {
+            _worldCamera = worldCamera;
             _legacyHudRoot = legacyHudRoot;
             ApplyModeState(DivuvoHudRuntimeMode.Legacy);
             ValidateRuntimeContractOrThrow();
@@ -354,6 +426,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
         {
             _mode = oldMode;
             legacyHudRoot.SetActive(active);
+            _worldCamera = null;
             _legacyHudRoot = null;
             throw;
         }

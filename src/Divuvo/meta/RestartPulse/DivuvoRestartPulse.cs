@@ -81,7 +81,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
             }
 
             _view = DivuvoRestartPulseView.Create(hud);
-            _view.Bind(OnButtonPressed);
+            _view.Bind(HandleRestartPulseButtonPressed);
         }
         catch (Exception exception)
         {
@@ -90,7 +90,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
         }
     }
 
-    internal void OnButtonPressed()
+    internal void HandleRestartPulseButtonPressed()
     {
         _buttonPressFrame = _engine.FrameCount;
         _buttonPressAt = _engine.RealTime;

@@ -39,6 +39,10 @@ public sealed class DivuvoDelayedSmokeMotion
     /// <summary>Records of the last successful evaluation.</summary>
     public int EvaluatedCount { get; private set; }
 
+    /// <summary>Puffs of the last evaluation's earlier tick that shared their key with another (only the first of
+    /// them can be paired).</summary>
+    public int AmbiguousCount { get; private set; }
+
     public Record EvaluatedRecord(int index) =>
         (uint)index < (uint)EvaluatedCount ? _records[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
@@ -109,6 +113,7 @@ public sealed class DivuvoDelayedSmokeMotion
     public bool TryEvaluate(ulong previousTick, ulong currentTick, float alpha)
     {
         EvaluatedCount = 0;
+        AmbiguousCount = 0;
         int before = Find(previousTick), now = Find(currentTick);
         if (before < 0 || now < 0)
         {
@@ -125,7 +130,7 @@ public sealed class DivuvoDelayedSmokeMotion
         {
             for (int i = 0; i < _counts[before]; i++)
             {
-                _previousIndex.TryAdd(KeyOf(_specs[before][i]), i);
+                AmbiguousCount += _previousIndex.TryAdd(KeyOf(_specs[before][i]), i) ? 0 : 1;
             }
         }
         float phase = float.IsFinite(alpha) ? Math.Clamp(alpha, 0f, 1f) : 1f;

@@ -35,7 +35,7 @@ public sealed class DivuvoShipMotionPresentation
     public DivuvoDelayedRootShift Root { get; } = new();
 
     /// <summary>Whether the delayed root applies to the next publications and frames (set by the presenter each frame).</summary>
-    public bool DelayedRootActive { get; set; }
+    public bool DelayedRootMotionIsActive { get; set; }
 
     /// <summary>The hull's positions by tick, drawn at the root timeline's late simulation time.</summary>
     public DivuvoDelayedPoseMotion Pose { get; } = new();
@@ -123,7 +123,7 @@ public sealed class DivuvoShipMotionPresentation
                 PublishedHighlightsHavePair = false;
             }
             // The same publication shown again may carry fresher marks for the newest delayed sample.
-            if (DelayedRootActive && DelayedHighlights.HasSample)
+            if (DelayedRootMotionIsActive && DelayedHighlights.HasSample)
             {
                 DelayedHighlights.RefreshLatest(frame.Info.Stamp.CompletedTick, frame.Highlights, (int)frame.HighlightStream.HighlightCount,
                     frame.HighlightStream.HighlightHash);
@@ -247,7 +247,7 @@ public sealed class DivuvoShipMotionPresentation
     // pair of ticks the root plays, the hull and its marks of those ticks are at hand.
     private void CaptureDelayedRootMotion(DivuvoPresentationFrame frame, double now)
     {
-        if (!DelayedRootActive)
+        if (!DelayedRootMotionIsActive)
         {
             ResetDelayedRootMotion(releaseBuffers: false);
             return;
@@ -310,7 +310,7 @@ public sealed class DivuvoShipMotionPresentation
             alpha = pose.Alpha;
             return Root.ApplyDelayedPoseRootMotion(root, pose.LinearCenterX);
         }
-        if (DelayedRootActive && _clock.HasPair && Root.Timeline.HasSample)
+        if (DelayedRootMotionIsActive && _clock.HasPair && Root.Timeline.HasSample)
         {
             measureOnDrawnHull = true;
             return 0f;
@@ -323,7 +323,7 @@ public sealed class DivuvoShipMotionPresentation
     public float ResolveRootOffsetOnDrawnHull(double now, float minX, float maxX)
     {
         double middle = float.IsFinite(minX) && float.IsFinite(maxX) ? ((double)minX + maxX) / 2 : double.NaN;
-        return Root.ResolveFrameOffsetX(DelayedRootActive && _clock.HasPair, now, middle);
+        return Root.ResolveFrameOffsetX(DelayedRootMotionIsActive && _clock.HasPair, now, middle);
     }
 
     /// <summary>The root at <paramref name="now"/> and the pose of the ticks around its simulation time; false (and the
@@ -334,7 +334,7 @@ public sealed class DivuvoShipMotionPresentation
         root = default;
         pose = default;
         DelayedPoseEvaluationValid = false;
-        if (!DelayedRootActive || !_clock.HasPair || !Root.Timeline.HasSample || !Pose.HasSample)
+        if (!DelayedRootMotionIsActive || !_clock.HasPair || !Root.Timeline.HasSample || !Pose.HasSample)
         {
             return false;
         }
@@ -410,7 +410,7 @@ public sealed class DivuvoShipMotionPresentation
 
     /// <summary>Whether a frame without a new native state must still redraw the hull: the root is still gliding or the
     /// last shift has not settled to 0.</summary>
-    public bool DelayedRootMotionNeedsPresentation(double now) => Root.DelayedRootMotionNeedsPresentation(DelayedRootActive, now);
+    public bool DelayedRootMotionNeedsPresentation(double now) => Root.DelayedRootMotionNeedsPresentation(DelayedRootMotionIsActive, now);
 
     /// <summary>
     /// Evaluates the clouds at the sky playhead's time for a frame drawn at <paramref name="now"/> (wall-clock seconds):
@@ -457,7 +457,7 @@ public sealed class DivuvoShipMotionPresentation
     public float ResolveRootOffsetX(double now, float alpha)
     {
         double drawn = HasPair ? _previousCenterX + (_currentCenterX - _previousCenterX) * Math.Clamp(alpha, 0f, 1f) : _currentCenterX;
-        return Root.ResolveFrameOffsetX(DelayedRootActive && _clock.HasPair, now, drawn);
+        return Root.ResolveFrameOffsetX(DelayedRootMotionIsActive && _clock.HasPair, now, drawn);
     }
 
     /// <summary>The blend alpha for a frame drawn at <paramref name="now"/>; counts the frame as blended or not.</summary>
@@ -501,7 +501,7 @@ public sealed class DivuvoShipMotionPresentation
     public bool TryRebaseHorizontally(float offsetX, ulong liveSessionId)
     {
         // Kept: only the live session's kept motion may be moved; a pair of an older session is dropped and the next frame starts afresh.
-        if (!float.IsFinite(offsetX) || !DelayedRootActive || !_clock.HasSample || !Root.Timeline.HasSample || !Pose.HasSample
+        if (!float.IsFinite(offsetX) || !DelayedRootMotionIsActive || !_clock.HasSample || !Root.Timeline.HasSample || !Pose.HasSample
             || liveSessionId == 0 || _session != liveSessionId || _publishedCurrentPrimary.Length == 0
             || _publishedPreviousPrimary.Length != _publishedCurrentPrimary.Length)
         {

@@ -94,6 +94,11 @@ public sealed class DivuvoCloudPresentation : IDisposable
     /// <summary>The gust the clouds swayed with in the last frame.</summary>
     public float PresentedGust => _gust.Gust;
 
+    /// <summary>What the last presented frame did, for the motion trace: kept in place, so reading it costs nothing.</summary>
+    public TraceValues Trace => _trace;
+
+    private TraceValues _trace = TraceValues.None;
+
     /// <summary>
     /// Draws with the billowing material over <paramref name="detailNoise"/> (the detail noise of the graphics tier in
     /// force, owned by the caller), or with the basic one when there is none. The billowing material is made anew for a
@@ -191,6 +196,11 @@ public sealed class DivuvoCloudPresentation : IDisposable
             _gust.Reset();
         }
         float gust = _gust.Resolve(frame.NativeGust, frame.SessionId, frame.Now, frame.HoldGust);
+        _trace = _trace with
+        {
+            Alpha = alpha, Clock = (float)Math.Max(0, delayed ? frame.Delayed!.EvaluatedClockSeconds : frame.ClockSeconds), GustDelta = gust,
+            NativeGust = frame.NativeGust, WindX = frame.WindX, Delayed = delayed,
+        };
         if (frame.Hidden)
         {
             Hide();
@@ -256,11 +266,27 @@ public sealed class DivuvoCloudPresentation : IDisposable
         float clock = (float)Math.Max(0, delayed ? frame.Delayed!.EvaluatedClockSeconds : frame.ClockSeconds);
         float horizon = float.IsFinite(frame.HorizonNdcY) ? frame.HorizonNdcY : 0f;
         int count = delayed ? frame.Delayed!.EvaluatedCount : _published.Count;
+        float nearest = float.PositiveInfinity;
         for (int i = 0; i < count; i++)
         {
             CloudRenderSpec c = delayed ? frame.Delayed!.Resolve(i) : _published.Resolve(i, alpha);
             DivuvoCloudFlight.Result flight = DivuvoCloudFlight.Evaluate(_profile, c.CloudId, c.CloudX, c.CloudY, c.CloudDistance, c.Scale, clock, gust,
                 horizon, globalCameraX);
+            if (i == 0 || c.CloudDistance < nearest)
+            {
+                float screenX = DivuvoCloudCatalog.PlaceOnScreen(flight.CloudX, flight.CloudY, c.CloudDistance, view).X + flight.NdcOffset.X;
+                if (i == 0)
+                {
+                    _trace = _trace with { NativeX = c.CloudX, FlightX = flight.CloudX, NdcX = flight.NdcOffset.X, Cloud0ScreenX = screenX };
+                }
+
+                if (c.CloudDistance < nearest)
+                {
+                    nearest = c.CloudDistance;
+                    _trace = _trace with { NearCloudId = c.CloudId, NearCloudZ = c.CloudDistance, NearCloudScreenX = screenX };
+                }
+            }
+
             DivuvoCloudCatalog.AppendCloud(_vertices, _atlasUvs, _looks, _corners, _triangles, c.CloudId, flight.CloudX, flight.CloudY, c.CloudDistance,
                 flight.Scale, Math.Clamp(c.Darkening, 0f, 1f), MathF.Max(0f, c.Growth), view, aspect, flight.NdcOffset, flight.Haze);
         }
@@ -314,7 +340,18 @@ public sealed class DivuvoCloudPresentation : IDisposable
         CloudRenderSpec[] Clouds, int Count, ulong SessionId, ulong SnapshotId, bool MayBlend, float RenderAlpha,
         DivuvoDelayedCloudMotion? Delayed, double DelayedTimeline, Vector2 CameraPosition, Vector2 ViewSize, int PixelWidth, int PixelHeight,
         double WorldOriginX, float WorldSpanX, float WorldSpanY, float NativeGust, double ClockSeconds, float HorizonNdcY, bool FarLightning,
-        bool Hidden, double Now, bool HoldGust = false, bool ResetGust = false, uint AtlasFrames = AtlasFrameCount, uint MostClouds = MaxClouds);
+        bool Hidden, double Now, bool HoldGust = false, bool ResetGust = false, uint AtlasFrames = AtlasFrameCount, uint MostClouds = MaxClouds,
+        float WindX = 0f);
+
+    /// <summary>The clouds of the last presented frame as the motion trace reads them: the blend alpha and the clock they
+    /// moved by; the first cloud's native and flown across positions, its flight's screen nudge and where it stood on
+    /// screen (clip x); the nearest cloud's id, depth and screen x; the smoothed gust they flew in and the library's own;
+    /// the wind; and whether they came from the delayed buffer.</summary>
+    public readonly record struct TraceValues(float Alpha, float Clock, float NativeX, float FlightX, float NdcX, float Cloud0ScreenX,
+        uint NearCloudId, float NearCloudZ, float NearCloudScreenX, float GustDelta, float NativeGust, float WindX, bool Delayed)
+    {
+        public static TraceValues None => new(0f, 0f, 0f, 0f, 0f, 0f, 0, 0f, 0f, 0f, 0f, 0f, false);
+    }
 
     private readonly record struct Applied(ulong Session, ulong Snapshot, ulong Revision, bool Delayed, double Timeline, float Gust, Vector2 Camera, Vector2 View,
         int PixelWidth, int PixelHeight, bool FarLightning);

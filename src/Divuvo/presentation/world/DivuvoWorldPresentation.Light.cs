@@ -32,6 +32,19 @@ public sealed partial class DivuvoWorldPresentation
         return (daylight, tint);
     }
 
+    /// <summary>The ship's daylight in the world shown: a world whose sky lights ships more than the sea does raises
+    /// it, never past full day; elsewhere it is the scene's.</summary>
+    public float WorldShipDaylight(float day) => _shipLight > 1f ? MathF.Min(1f, _shipLight * day) : day;
+
+    /// <summary>Over the scene light just set on the hull, the world's own ship light: the hull material and the
+    /// structure take <see cref="WorldShipDaylight"/>.</summary>
+    private void ApplyWorldShipLight(float daylight, Vector4 tint)
+    {
+        float shipDaylight = WorldShipDaylight(daylight);
+        ShipMaterial.SetFloat(s_daylight, shipDaylight);
+        Structure.ApplySceneLight(shipDaylight, tint.X, tint.Y, tint.Z, LampSpot);
+    }
+
     // Ships, props and the floor take the objects' light; the sea and the sky each take their own, which the night
     // lifts less.
     private void ApplySceneLight(DivuvoPresentationFrame frame, Camera camera)
@@ -40,11 +53,10 @@ public sealed partial class DivuvoWorldPresentation
         (float daylight, Vector4 tint) = SceneLightOf(sky);
         (float seaLight, Vector4 seaTint) = SceneLightOf(frame.SeaSky);
         Daylight = daylight;
-        // A world with more light than the sea raises the ship's and the sea's daylight, never past full day.
-        float shipDaylight = MathF.Min(daylight * _shipLight, MathF.Max(daylight, 1f));
+        // A world with more light than the sea raises the sea's daylight, never past full day.
         float seaDaylight = MathF.Min(seaLight * _seaLight, MathF.Max(seaLight, 1f));
         long stage = PerformanceMeter?.Start() ?? 0;
-        ShipMaterial.SetFloat(s_daylight, shipDaylight);
+        ShipMaterial.SetFloat(s_daylight, daylight);
         ShipMaterial.SetVector(s_nightTint, tint);
         ShipMaterial.SetVector(s_lampSpot, LampSpot);
         Secondary.Material.SetFloat(s_daylight, daylight);
@@ -52,7 +64,7 @@ public sealed partial class DivuvoWorldPresentation
         Secondary.Material.SetVector(s_lampSpot, LampSpot);
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.HqMaterialsStage, stage);
         stage = PerformanceMeter?.Start() ?? 0;
-        Structure.ApplySceneLight(shipDaylight, tint.X, tint.Y, tint.Z, LampSpot);
+        ApplyWorldShipLight(daylight, tint);
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.StructureMaterialsStage, stage);
         // The hull material is the reference; every world material takes its light from it.
         OceanFx.Material.SetFloat(s_daylight, daylight);

@@ -98,6 +98,9 @@ public sealed partial class DivuvoWorldPresentation
 
     // The sea's meshes follow the coverage rule: a frame that brings the same snapshot's slices under the same view
     // builds nothing.
+    /// <summary>The last presented frame rebuilt the sea's meshes (the motion trace's column).</summary>
+    public bool OceanUpdatedThisFrame { get; private set; }
+
     private void PresentSeaAndFloor(DivuvoPresentationFrame frame, Camera camera)
     {
         // The sea draws one material per strip of its detail, behind and in front of the ships alike; any other
@@ -108,7 +111,7 @@ public sealed partial class DivuvoWorldPresentation
             throw new InvalidOperationException("The sea's mesh or materials do not fit the columns the engine published");
         }
 
-        RefreshOceanCoverage(frame, camera, force: false);
+        OceanUpdatedThisFrame = RefreshOceanCoverage(frame, camera, force: false);
         // A frame read before the first snapshot carries no cloud light yet: the sea stays in the open.
         if (frame.OceanSliceCount >= 2 && frame.Info.CloudShadowHash != 0)
         {

@@ -434,7 +434,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentNullException.ThrowIfNull(camera);
         _lastFrame = frame;
-        Motion.DelayedRootActive = DivuvoDelayedRootShift.IsDelayedRootMotionActive(frame.Info.Stamp.SessionId != 0, frame.Info.ShipCount >= 2,
+        Motion.DelayedRootMotionIsActive = DivuvoDelayedRootShift.IsDelayedRootMotionActive(frame.Info.Stamp.SessionId != 0, frame.Info.ShipCount >= 2,
             !double.IsFinite(accumulatorSeconds), ShipCatalogId, EnableShipMotionInterpolation);
         if (session is not null)
         {
@@ -719,7 +719,8 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             delayed ? Motion.DelayedClouds : null, Motion.SkySimulationTime, new Vector2(at.X, at.Y), new Vector2(height * camera.Aspect, height),
             camera.PixelWidth, camera.PixelHeight, s.WorldOriginX, s.WorldSpanX, s.WorldSpanY, s.Wind.CurrentX - s.Wind.GaleSpeed,
             frame.Sky.DeterministicClockSeconds, horizon, s.Storm.BackgroundLightningCount != 0, (Scene.HiddenLayers & DivuvoWorldLayers.Clouds) != 0,
-            now, HoldGust: Paused, ResetGust: CloudGustFollowsNative, AtlasFrames: frame.CloudAtlasFrames, MostClouds: frame.MostClouds);
+            now, HoldGust: Paused, ResetGust: CloudGustFollowsNative, AtlasFrames: frame.CloudAtlasFrames, MostClouds: frame.MostClouds,
+            WindX: s.Wind.CurrentX);
     }
 
     /// <summary>The ships' flying debris, flames, jets, arcs and fireballs; null without the game's resources.</summary>

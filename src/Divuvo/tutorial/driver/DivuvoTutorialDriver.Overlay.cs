@@ -122,7 +122,7 @@ internal sealed partial class DivuvoTutorialDriver
 
         _viewPresentedFrame = _engine.FrameCount;
         // A press that began this frame anywhere, on the HUD's keys too: the closing card goes at the player's first press.
-        bool down = _hand.PointerOnScreen;
+        bool down = _hand.TutorialPointerOnScreen;
         _pressBegan = _hand.MouseWentDown || (down && !_pointerWasDown);
         _pointerWasDown = down;
 
@@ -286,7 +286,7 @@ internal sealed partial class DivuvoTutorialDriver
                     _markerReason = "no_lane";
                 }
 
-                if (_hand.PointerOnScreen)
+                if (_hand.TutorialPointerOnScreen)
                 {
                     frame.Gesture = DivuvoTutorialGesture.None;
                 }

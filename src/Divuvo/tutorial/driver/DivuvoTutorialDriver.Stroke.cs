@@ -181,7 +181,7 @@ internal sealed partial class DivuvoTutorialDriver
                 }
             }
 
-            if (!_hand.PointerOnScreen)
+            if (!_hand.TutorialPointerOnScreen)
             {
                 _strokeReleased = true;
                 _acceptedGesture = 0;

@@ -146,7 +146,7 @@ internal sealed partial class DivuvoTutorialDriver
             return;
         }
 
-        bool pointer = _hand.PointerOnScreen || _acceptedGesture != 0;
+        bool pointer = _hand.TutorialPointerOnScreen || _acceptedGesture != 0;
         Vector2 move = Vector2.Zero;
         if (_recompose.HasTarget && (_recompose.Active || _recompose.Sticky))
         {
@@ -236,7 +236,7 @@ internal sealed partial class DivuvoTutorialDriver
         return max.X - min.X > 0.01f && max.Y - min.Y > 0.01f;
     }
 
-    private bool TryGetAreaWorldRect(DivuvoTutorialArea kind, out Vector2 centre, out Vector2 halfExtent)
+    private bool TryGetTutorialAreaWorldRect(DivuvoTutorialArea kind, out Vector2 centre, out Vector2 halfExtent)
     {
         centre = halfExtent = default;
         DivuvoTutorialShipArea area = DivuvoTutorialAreas.Resolve(kind);

@@ -584,10 +584,9 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         ResetTargets();
         SaveTool();
         ApplySlotOverride();
-        _recompose.Clear();
         _findShipUsed = false;
         _leashCorrections = 0;
-        _zoom.ResetTutorialLeash();
+        ReleaseTutorialCameraLeash();
         _laneLoggedBeat = DivuvoTutorialBeat.None;
         _world.Force();
         _finalPending = false;
@@ -834,7 +833,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
     private void HandleBeatChanged(DivuvoTutorialBeat beat)
     {
         _recompose.Clear();
-        if (beat == DivuvoTutorialBeat.Watch && TryGetAreaWorldRect(DivuvoTutorialArea.MainmastRig, out Vector2 centre, out Vector2 half))
+        if (beat == DivuvoTutorialBeat.Watch && TryGetTutorialAreaWorldRect(DivuvoTutorialArea.MainmastRig, out Vector2 centre, out Vector2 half))
         {
             RequestRecompose(centre, half, sticky: true);
         }
@@ -854,6 +853,12 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         LowerWaveRadius();
         ClearSlotOverride();
         _world.Restore();
+        ReleaseTutorialCameraLeash();
+    }
+
+    /// <summary>Lets the camera go: the recomposition asked for ends and the camera forgets the leash.</summary>
+    private void ReleaseTutorialCameraLeash()
+    {
         _recompose.Clear();
         _zoom.ResetTutorialLeash();
     }

@@ -14,7 +14,7 @@ internal interface IDivuvoTutorialHand
     void SelectTool(DivuvoToolSelection tool);
 
     /// <summary>A finger or the mouse is on the screen, or a world-tool gesture is held.</summary>
-    bool PointerOnScreen { get; }
+    bool TutorialPointerOnScreen { get; }
 
     /// <summary>The primary mouse button went down this frame.</summary>
     bool MouseWentDown { get; }

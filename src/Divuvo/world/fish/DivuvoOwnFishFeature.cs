@@ -43,7 +43,7 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
     private float _faunaScale = 1f;
     private DivuvoWorldDefinition? _maskWorld;
     private ulong _mask;
-    private DivuvoOwnFishSettingsSession? _settings;
+    private OwnFishSettingsSession? _settings;
     private bool _hadSwimmers;
 
     /// <param name="crewDolls">The crew dolls, whose dolls in the water the fish come to look at; none before the crew is made.</param>
@@ -71,7 +71,7 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
     /// <summary>The physical settings as the settings panel sees them: the live session's, with the fish budget in place
     /// of the library's fish population. None while there is no live session.</summary>
     public Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettings =>
-        _host.PhysicalSettings is null ? null : _settings ??= new DivuvoOwnFishSettingsSession(() => _host.PhysicalSettings, _fish);
+        _host.PhysicalSettings is null ? null : _settings ??= new OwnFishSettingsSession(() => _host.PhysicalSettings, _fish);
 
     /// <summary>How much larger than life the safe presentation draws the fauna (the settings set it).</summary>
     public float FaunaScale

@@ -158,7 +158,7 @@ public sealed class HostRuleTests
     [InlineData(0f, 1f, 0f, 1.2f, 0f, 1f, false)]
     public void OnlyANightLightWithoutLiftsOrGainsIsTheSourceStyle(
         float objectLift, float objectGain, float seaLift, float seaGain, float skyLift, float skyGain, bool source) =>
-        Assert.Equal(source, new DivuvoNightLightStyle(objectLift, objectGain, seaLift, seaGain, skyLift, skyGain).IsSource);
+        Assert.Equal(source, new NightLightStyle(objectLift, objectGain, seaLift, seaGain, skyLift, skyGain).IsSource);
 
     [Fact]
     public void TheStaticStylesAndClipPathsAreAsShipped()

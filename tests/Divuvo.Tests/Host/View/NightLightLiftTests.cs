@@ -1,7 +1,7 @@
 using Divuvo.Host;
 using Xunit;
 using static Divuvo.Native.NativeApi;
-using NightLayer = Divuvo.Host.DivuvoNightLayer;
+using NightLayer = Divuvo.Host.NightLayer;
 
 namespace Divuvo.Tests.Host.View;
 
@@ -25,7 +25,7 @@ public sealed class NightLightLiftTests
     [InlineData(-0.5f, 1f, 0.3f, 2f, 0.3f, 0.8f, 0.4f, 1f)] // a glow below 0 counts as night
     public void TheNightLiftRaisesDarkScenesOnly(float glow, float storm, float lift, float gain, float baseGlow, float r, float g, float b)
     {
-        var style = new DivuvoNightLightStyle(lift, gain, 0f, 1f, 0f, 1f);
+        var style = new NightLightStyle(lift, gain, 0f, 1f, 0f, 1f);
         SkyRenderState native = Sky(glow, storm);
         SkyRenderState lifted = style.Lift(native, NightLayer.Objects);
         Assert.Equal(baseGlow, lifted.BaseAmbientGlow, 4);

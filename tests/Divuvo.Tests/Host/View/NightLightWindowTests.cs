@@ -3,7 +3,7 @@ using Divuvo.Host;
 using Divuvo.Presentation;
 using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
-using NightLayer = Divuvo.Host.DivuvoNightLayer;
+using NightLayer = Divuvo.Host.NightLayer;
 
 namespace Divuvo.Tests.Presentation;
 
@@ -52,7 +52,7 @@ public sealed class NightLightWindowTests
             native.EffectiveMoonlightR = 0.2f;
             native.EffectiveMoonlightG = 0.25f;
             native.EffectiveMoonlightB = 0.4f;
-            DivuvoNightLightStyle style = lifted ? DivuvoHost.DefaultNightLight : DivuvoHost.SourceNightLight;
+            NightLightStyle style = lifted ? DivuvoHost.DefaultNightLight : DivuvoHost.SourceNightLight;
             frame.LightLayers(style.Lift(native, NightLayer.Objects), style.Lift(native, NightLayer.Sea), style.Lift(native, NightLayer.Sky));
             scene.World.Present(frame, scene.Camera, 0.0);
             CpuImage image = scene.Render();

@@ -20,7 +20,7 @@ public sealed class PlaneSkyCaptionTimingTests : IDisposable
         var owner = new GameObject("Host");
         DivuvoHudRuntimeInstaller installer = owner.AddComponent<DivuvoHudRuntimeInstaller>();
         DivuvoHudResources.EnsureEventSystem(owner.Transform);
-        installer.BeginInstallAsync(new GameObject("Legacy Root"), DivuvoHudRuntimeMode.Template);
+        installer.BeginInstallAsync(null, new GameObject("Legacy Root"), DivuvoHudRuntimeMode.Template);
         while (installer.PendingInstantiation is { IsDone: false } pending)
         {
             pending.Advance(0);

@@ -239,7 +239,7 @@ public class DelayedRootMotionTests
     [Fact]
     public void TheShipMotionShiftsTheDrawnHullOntoTheDelayedRoot()
     {
-        var motion = new DivuvoShipMotionPresentation { DelayedRootActive = true };
+        var motion = new DivuvoShipMotionPresentation { DelayedRootMotionIsActive = true };
         var frame = new DivuvoPresentationFrame();
         double now = 3;
         float offset = 0;
@@ -261,7 +261,7 @@ public class DelayedRootMotionTests
     [Fact]
     public void WithoutALatePoseTheRootLinesUpWithTheMiddleOfTheHullAsDrawn()
     {
-        var motion = new DivuvoShipMotionPresentation { DelayedRootActive = true };
+        var motion = new DivuvoShipMotionPresentation { DelayedRootMotionIsActive = true };
         var frame = new DivuvoPresentationFrame();
         double now = 3;
         for (ulong tick = 1; tick <= 30; tick++)
@@ -283,7 +283,7 @@ public class DelayedRootMotionTests
         Assert.Equal(offset, motion.Root.CurrentDelayedRootOffsetX);
         Assert.Equal(0f, motion.ResolveRootOffsetOnDrawnHull(drawnAt, float.NaN, 12f));
 
-        motion.DelayedRootActive = false;
+        motion.DelayedRootMotionIsActive = false;
         Assert.Equal(0f, motion.ResolveDelayedFrame(drawnAt, frame.VertexCount + 1, blended: true, ref alpha, out measure));
         Assert.False(measure);
         Assert.Equal(0f, motion.ResolveRootOffsetOnDrawnHull(drawnAt, 9f, 12f));

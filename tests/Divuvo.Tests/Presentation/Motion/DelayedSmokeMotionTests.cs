@@ -27,8 +27,19 @@ public sealed class DelayedSmokeMotionTests
         Assert.Equal(DivuvoDelayedSmokeKind.Born, delayed.EvaluatedRecord(2).Kind); // another source is another puff
         Assert.Equal([1f, 7f, 6f], delayed.EvaluatedCurrent.ToArray().Select(s => s.PositionX));
 
+        Assert.Equal(0, delayed.AmbiguousCount);
+
         Assert.True(delayed.TryEvaluate(11, 11, 0.5f));
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(DivuvoDelayedSmokeKind.Snapped, delayed.EvaluatedRecord(i).Kind));
+
+        // Two puffs of the earlier tick under one key: only the first can be paired, the second is counted ambiguous.
+        delayed.Capture(12, [Puff(4, 0f), Puff(4, 2f), Puff(5, 3f)], sameGeneration: true);
+        delayed.Capture(13, [Puff(4, 1f)], sameGeneration: true);
+        Assert.True(delayed.TryEvaluate(12, 13, 0.5f));
+        Assert.Equal(1, delayed.AmbiguousCount);
+        Assert.Equal((DivuvoDelayedSmokeKind.Matched, 0f), (delayed.EvaluatedRecord(0).Kind, delayed.EvaluatedRecord(0).Previous.PositionX));
+        Assert.True(delayed.TryEvaluate(13, 13, 0.5f));
+        Assert.Equal(0, delayed.AmbiguousCount);
     }
 
     [Fact]

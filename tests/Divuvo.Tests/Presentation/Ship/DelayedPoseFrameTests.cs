@@ -15,7 +15,7 @@ public class DelayedPoseFrameTests
     [Fact]
     public void ASteadyShipIsDrawnOnTheLatePoseWithItsCentreOnTheRoot()
     {
-        var motion = new DivuvoShipMotionPresentation { DelayedRootActive = true };
+        var motion = new DivuvoShipMotionPresentation { DelayedRootMotionIsActive = true };
         var frame = new DivuvoPresentationFrame();
         double now = SailSteadily(motion, frame, ticks: 30);
         float alpha = motion.BeginFrame(now);
@@ -45,7 +45,7 @@ public class DelayedPoseFrameTests
     [Fact]
     public void ABrokenRunTheRuleTurnedOffOrAResetLeaveTheDelayedTimeline()
     {
-        var motion = new DivuvoShipMotionPresentation { DelayedRootActive = true };
+        var motion = new DivuvoShipMotionPresentation { DelayedRootMotionIsActive = true };
         var frame = new DivuvoPresentationFrame();
         double now = SailSteadily(motion, frame, ticks: 20);
         float alpha = 1f;
@@ -64,7 +64,7 @@ public class DelayedPoseFrameTests
         Assert.Equal(1, motion.Pose.Count);
         Assert.Equal(0f, motion.Root.CurrentDelayedRootOffsetX);
 
-        motion.DelayedRootActive = false;
+        motion.DelayedRootMotionIsActive = false;
         Publish(frame, 22);
         frame.PrimaryShip.DefinitionHash = 0xD2;
         motion.Adopt(frame, now + 2 * Tick);
@@ -72,7 +72,7 @@ public class DelayedPoseFrameTests
         Assert.False(motion.TryEvaluateDelayedClouds(now + 2 * Tick));
         Assert.False(motion.TryResolveDelayedPoseMotion(now + 2 * Tick, frame.VertexCount, out _, out _));
 
-        motion.DelayedRootActive = true;
+        motion.DelayedRootMotionIsActive = true;
         SailSteadily(motion, frame, ticks: 20);
         motion.Reset();
         Assert.False(motion.Pose.HasSample || motion.Root.Timeline.HasSample || motion.DelayedHighlights.HasSample);
@@ -82,11 +82,11 @@ public class DelayedPoseFrameTests
     [Fact]
     public void TheNoNewStateQuestionFollowsTheRoot()
     {
-        var motion = new DivuvoShipMotionPresentation { DelayedRootActive = true };
+        var motion = new DivuvoShipMotionPresentation { DelayedRootMotionIsActive = true };
         var frame = new DivuvoPresentationFrame();
         double now = SailSteadily(motion, frame, ticks: 20);
         Assert.True(motion.DelayedRootMotionNeedsPresentation(now + Tick / 2)); // still gliding towards the newest state
-        motion.DelayedRootActive = false;
+        motion.DelayedRootMotionIsActive = false;
         Assert.False(motion.DelayedRootMotionNeedsPresentation(now + Tick));
     }
 

@@ -95,11 +95,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     {
         view.UseClock(() => RentNowSeconds);
         view.Bind(() => ShipSelectEntries, () => SelectedShipId, () => (_state == AppState.Running && _acceptInput) || _features.ShipDock.Recovery,
-            ShipSelectChoose, () =>
-            {
-                _features.AnalyticsShip.OnDockClosed(view.CardsSeen, view.FleetCount, view.PageTurnsSinceOpen);
-                EndShipSelectRecovery();
-            });
+            ShipSelectChoose, () => HandleShipSelectClosed(view));
         if (ShipyardSwitchOn)
         {
             InstallShipyardShelf(view);
@@ -118,6 +114,16 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
         });
     }
 
+    /// <summary>The dock closed: analytics hears what was seen in it, and a recovery it stood for ends.</summary>
+    private void HandleShipSelectClosed(DivuvoShipSelectView view)
+    {
+        _features.AnalyticsShip.OnDockClosed(view.CardsSeen, view.FleetCount, view.PageTurnsSinceOpen);
+        EndShipSelectRecovery();
+    }
+
+    /// <summary>A rent ship was chosen: the rent window offers it.</summary>
+    private void ShipRentOffer(DivuvoShipSelectEntry entry) => _features.ShipRent.Offer(entry);
+
     /// <summary>A ship card was tapped: the ship in use closes the dock, an owned or rented ship loads, a rent ship
     /// is offered in the rent window.</summary>
     private void ShipSelectChoose(DivuvoShipSelectEntry entry)
@@ -129,7 +135,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
                 ShipSelectView?.Close();
                 return;
             case DivuvoShipChoice.OfferRent:
-                _features.ShipRent.Offer(entry);
+                ShipRentOffer(entry);
                 return;
             case DivuvoShipChoice when _features.ShipDock.Recovery:
                 // Over the error card any ship the player may sail starts the game again, the one that failed too.

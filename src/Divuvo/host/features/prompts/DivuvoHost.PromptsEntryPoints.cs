@@ -68,40 +68,6 @@ public sealed partial class DivuvoHost : IDivuvoPromptsHost
     /// <summary>The settings sheet's row that sends the game to a friend.</summary>
     private void ShareAskFromSettings() => _features.ShareAsk.FromSettings();
 
-    /// <summary>The prompts' windows of a newly installed HUD: a window already inside this HUD stays, any other is
-    /// destroyed and built again here. A window that cannot be built is said in the log and its prompt goes without
-    /// it.</summary>
-    private void InstallPromptViews(DivuvoHudView hud)
-    {
-        if (_features.RateUs.View is not { } rateUs || !rateUs.Transform.IsChildOf(hud.Transform))
-        {
-            DestroyPromptWindow(_features.RateUs.View);
-            _features.RateUs.Install(null);
-            try
-            {
-                _features.RateUs.Install(DivuvoRateUsView.Create(hud));
-            }
-            catch (Exception exception)
-            {
-                Log.Warning("DIVUVO_MVP_RATE_US_WINDOW_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
-            }
-        }
-
-        if (_features.ShareAsk.View is not { } shareAsk || !shareAsk.Transform.IsChildOf(hud.Transform))
-        {
-            DestroyPromptWindow(_features.ShareAsk.View);
-            _features.ShareAsk.Install(null);
-            try
-            {
-                _features.ShareAsk.Install(DivuvoShareAskView.Create(hud, EnsureShotMarkSprite()));
-            }
-            catch (Exception exception)
-            {
-                Log.Warning("DIVUVO_MVP_SHARE_ASK_WINDOW_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
-            }
-        }
-    }
-
     private static void DestroyPromptWindow(Divuvo.Screens.Kit.DivuvoOfferWindow? window)
     {
         if (window is { GameObject.IsDestroyed: false })

@@ -227,7 +227,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     bool IDivuvoWorldToolBridgeHost.TryPresentedSky(out SkyRenderState sky)
     {
-        sky = _ports.Library is null ? default : PresentedSkyRenderState(DivuvoNightLayer.Objects);
+        sky = _ports.Library is null ? default : PresentedSkyRenderState(NightLayer.Objects);
         return _ports.Library is not null;
     }
 

@@ -89,7 +89,7 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost, IDivuvoTutorialHan
         SelectTool(tool);
     }
 
-    bool IDivuvoTutorialHand.PointerOnScreen => WorldHintFingerDown || App.Input.GetMouseButton(MouseButton.Left);
+    bool IDivuvoTutorialHand.TutorialPointerOnScreen => WorldHintFingerDown || App.Input.GetMouseButton(MouseButton.Left);
 
     bool IDivuvoTutorialHand.MouseWentDown => App.Input.GetMouseButtonDown(MouseButton.Left) && !IsPointerOverHud;
 

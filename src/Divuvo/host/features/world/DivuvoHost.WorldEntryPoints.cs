@@ -58,7 +58,7 @@ public sealed partial class DivuvoHost
     private void TryApplyEventLightsLaunchOverride() => _features.EventLights.ApplyLaunchSwitch(DivuvoLaunchOptions.ReadPerformanceExperimentExtra(EventLightsExtra));
 
     /// <summary>The session's sky light as <paramref name="layer"/> shows it, lifted by the host's night light.</summary>
-    internal SkyRenderState PresentedSkyRenderState(DivuvoNightLayer layer) => _nightLight.Lift(_ports.Library is { } session ? session.SkyRenderState : default, layer);
+    internal SkyRenderState PresentedSkyRenderState(NightLayer layer) => _nightLight.Lift(_ports.Library is { } session ? session.SkyRenderState : default, layer);
 
     /// <summary>The lights published in the last update.</summary>
     internal int QaEventLightCount => EventLights.PublishedCount;

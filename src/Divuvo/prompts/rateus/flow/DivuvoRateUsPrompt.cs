@@ -67,7 +67,7 @@ public sealed class DivuvoRateUsPrompt : Divuvo.Features.IDivuvoFeature
     public void Install(DivuvoRateUsView? view)
     {
         _view = view;
-        view?.Bind(HandleRate, HandleLater, HandleWrite, HandleThanksClosed);
+        view?.Bind(HandleRateUsRate, HandleRateUsLater, HandleRateUsWrite, HandleRateUsThanksClosed);
     }
 
     public void Log(string what) => Divuvo.Engine.Logging.Log.Info("DIVUVO_MVP_RATE_US " + what + " " + _record.Describe());
@@ -165,7 +165,7 @@ public sealed class DivuvoRateUsPrompt : Divuvo.Features.IDivuvoFeature
         _placement = _scene?.LoadReason == "ship_select" ? "ship_select" : "restart";
     }
 
-    internal void HandleRate(int stars)
+    internal void HandleRateUsRate(int stars)
     {
         _stars = stars;
         Log("rate stars=" + stars.ToString(CultureInfo.InvariantCulture));
@@ -195,7 +195,7 @@ public sealed class DivuvoRateUsPrompt : Divuvo.Features.IDivuvoFeature
         }
     }
 
-    internal void HandleLater()
+    internal void HandleRateUsLater()
     {
         _record.MarkDeclined();
         Report("later", -1, _openedAt);
@@ -204,7 +204,7 @@ public sealed class DivuvoRateUsPrompt : Divuvo.Features.IDivuvoFeature
         Log("later");
     }
 
-    internal void HandleWrite()
+    internal void HandleRateUsWrite()
     {
         Report("write_us", _stars, _openedAt);
         _scene?.MarkOwnWindow("mail");
@@ -220,7 +220,7 @@ public sealed class DivuvoRateUsPrompt : Divuvo.Features.IDivuvoFeature
         Log("write_us_no_mail_app");
     }
 
-    internal void HandleThanksClosed()
+    internal void HandleRateUsThanksClosed()
     {
         Report("closed", _stars, _openedAt);
         CloseWindow();

@@ -79,7 +79,7 @@ public sealed class DivuvoShareAskPrompt : IDivuvoFeature
         }
 
         _view = view;
-        view?.Bind(HandleSend, HandleLater);
+        view?.Bind(HandleShareAskSend, HandleShareAskLater);
     }
 
     public DivuvoShareAskFacts Facts =>
@@ -321,7 +321,7 @@ public sealed class DivuvoShareAskPrompt : IDivuvoFeature
         }
     }
 
-    internal void HandleSend()
+    internal void HandleShareAskSend()
     {
         if (WindowOpen && _openKind is { } kind)
         {
@@ -329,7 +329,7 @@ public sealed class DivuvoShareAskPrompt : IDivuvoFeature
         }
     }
 
-    internal void HandleLater()
+    internal void HandleShareAskLater()
     {
         if (!WindowOpen || _sheetOpen)
         {

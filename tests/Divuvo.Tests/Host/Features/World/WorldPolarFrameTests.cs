@@ -49,7 +49,7 @@ public sealed class WorldPolarFrameTests
         Assert.Equal((native.SkyRenderState.BaseAmbientGlow, native.SkyRenderState.StormAmbientMultiplier, native.StormRenderState.Downpour,
                 native.WindRenderState.CurrentX, native.SnapshotInfo.Stamp.CompletedTick / 64f, host._worldLaunchX - native.WorldOriginX),
             (frame.DayLight, frame.StormLight, frame.StormRain, frame.Wind, frame.Seconds, frame.WorldZeroX));
-        Assert.Equal(Math.Clamp(host.PresentedSkyRenderState(DivuvoNightLayer.Objects).LiveAmbientGlow, 0f, 1f), frame.ThingsLight);
+        Assert.Equal(Math.Clamp(host.PresentedSkyRenderState(NightLayer.Objects).LiveAmbientGlow, 0f, 1f), frame.ThingsLight);
         Assert.Equal(host.WorldAuroraSeed, frame.AuroraSeed);
         // Antarctica has no volcano.
         Assert.Equal((0f, 0f, 0f), (frame.Eruption, frame.EruptionGlowGain, frame.EruptionSwell));

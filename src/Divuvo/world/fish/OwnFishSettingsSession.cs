@@ -5,12 +5,12 @@ namespace Divuvo.World.Fish;
 
 /// <summary>Forwards every setting to the current live session's physical settings, except the fish population,
 /// which is the game's own fish budget (0 to 256). It follows the host across sessions, so one instance serves for good.</summary>
-internal sealed class DivuvoOwnFishSettingsSession : IDivuvoPhysicalSettingsSession
+internal sealed class OwnFishSettingsSession : IDivuvoPhysicalSettingsSession
 {
     private readonly Func<IDivuvoPhysicalSettingsSession?> _live;
     private readonly OwnFishHostFrame _fish;
 
-    public DivuvoOwnFishSettingsSession(Func<IDivuvoPhysicalSettingsSession?> live, OwnFishHostFrame fish)
+    public OwnFishSettingsSession(Func<IDivuvoPhysicalSettingsSession?> live, OwnFishHostFrame fish)
     {
         _live = live;
         _fish = fish;

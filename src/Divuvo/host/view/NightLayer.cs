@@ -1,7 +1,7 @@
 namespace Divuvo.Host;
 
 /// <summary>The three layers that take the night light each in their own measure.</summary>
-public enum DivuvoNightLayer
+public enum NightLayer
 {
     Objects = 0,
     Sea = 1,

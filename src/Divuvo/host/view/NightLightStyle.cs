@@ -4,7 +4,7 @@ namespace Divuvo.Host;
 
 /// <summary>How night light lifts and tints the scene: lifts add light, moon gains scale the moonlight, for objects,
 /// the sea and the sky.</summary>
-public readonly record struct DivuvoNightLightStyle(
+public readonly record struct NightLightStyle(
     float ObjectLift, float ObjectMoonGain, float SeaLift, float SeaMoonGain, float SkyLift, float SkyMoonGain)
 {
     /// <summary>The style that leaves the source lighting unchanged: no lift and unit gains.</summary>
@@ -15,7 +15,7 @@ public readonly record struct DivuvoNightLightStyle(
     /// raises it and its moon gain scales the moonlight (both by the square of the darkness), so daylight is left
     /// alone. The live glow follows the raised base glow under the storm's dimming; every other field is the native one.
     /// </summary>
-    public SkyRenderState Lift(in SkyRenderState native, DivuvoNightLayer layer)
+    public SkyRenderState Lift(in SkyRenderState native, NightLayer layer)
     {
         SkyRenderState sky = native;
         if (IsSource)
@@ -24,8 +24,8 @@ public readonly record struct DivuvoNightLightStyle(
         }
         (float lift, float gain) = layer switch
         {
-            DivuvoNightLayer.Sea => (SeaLift, SeaMoonGain),
-            DivuvoNightLayer.Sky => (SkyLift, SkyMoonGain),
+            NightLayer.Sea => (SeaLift, SeaMoonGain),
+            NightLayer.Sky => (SkyLift, SkyMoonGain),
             _ => (ObjectLift, ObjectMoonGain),
         };
         // A non-finite glow from a faulty stream reads as day: no lift rather than a poisoned colour.
