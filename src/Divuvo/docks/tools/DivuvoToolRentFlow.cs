@@ -248,7 +248,7 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
             return;
         }
 
-        DivuvoHudToolsView tools = hud!.ToolsView!;
+        DivuvoToolsDrawerView tools = hud!.ToolsView!;
         long second = _nowSeconds();
         int cells = 0;
         foreach (DivuvoHudToolCellView cell in tools.Cells)

@@ -160,7 +160,7 @@ public sealed partial class DivuvoHost
         }
 
         chooser.Use(new PreferenceInts(App.Preferences), id => HudToolIcon((DivuvoToolSelection)id), () => dock.NearOverride);
-        DivuvoHudToolsView? page = hud.ToolsView;
+        DivuvoToolsDrawerView? page = hud.ToolsView;
         chooser.SlotsChanged += () =>
         {
             dock.Reload();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Text;
@@ -13,7 +14,7 @@ namespace Divuvo.Hud.Tools;
 /// stored preferences and answers the host through two callbacks; it never selects a tool itself.</summary>
 /// <remarks>Cells and callbacks name a tool by its entry index; favourites, recents and the preferred order by its
 /// stable id. A refresh with the very same entry array and selection does nothing, so the host may push every frame.</remarks>
-public sealed class DivuvoHudToolsView : Behaviour
+public sealed class DivuvoToolsDrawerView : Behaviour
 {
     public const int MaximumToolCount = 40;
     public const int MaximumPageCapacity = 20;
@@ -53,7 +54,26 @@ public sealed class DivuvoHudToolsView : Behaviour
     private readonly Action<int> _cellPressed, _starPressed;
     private readonly int[] _sortKeys = new int[MaximumToolCount];
 
-    public DivuvoHudToolsView()
+    /// <summary>The box of the drawer's close cross on a screen <paramref name="width"/> by <paramref name="height"/>
+    /// canvas units.</summary>
+    public static Vector2 CrossBox(float width, float height) => new(width * 0.4f * 0.115f * 0.56f, height * 0.095f * 0.64f);
+
+    /// <summary>How far in from the screen's top-right corner the close cross's centre sits.</summary>
+    public static Vector2 CrossFromCorner(float width, float height) => new(width * 0.4f * 0.0825f, height * 0.0675f);
+
+    /// <summary>The font size of a section heading on a panel <paramref name="panelWidth"/> units wide: a third of the
+    /// panel's inner row (89.5 % of it, less two gaps of 2.8 %), times 0.3 × 0.52.</summary>
+    public static float HeadingFont(float panelWidth)
+    {
+        float row = 0.895f * panelWidth;
+        return (row - (2f * 0.028f * row)) / 3f * 0.3f * 0.52f;
+    }
+
+    /// <summary>The gap between a section heading's words and what follows them on a panel <paramref name="panelWidth"/>
+    /// units wide.</summary>
+    public static float HeadingGap(float panelWidth) => panelWidth * 0.895f * 0.028f;
+
+    public DivuvoToolsDrawerView()
     {
         for (int i = 0; i < FilterCount; i++)
         {
@@ -450,6 +470,34 @@ public sealed class DivuvoHudToolsView : Behaviour
     }
 
     protected override void OnEnable() => _visiblePageRefreshPending = true;
+
+    /// <summary>Times the drawer was drawn unseen.</summary>
+    public int PreDrawCount { get; private set; }
+
+    /// <summary>Lays the closed drawer out and draws it once under a fully transparent, untouchable group, then closes
+    /// it again as it was, so its first opening builds nothing; an open drawer is left alone. True when it drew.</summary>
+    public bool PreDraw()
+    {
+        if (GameObject.ActiveSelf || GameObject.Transform.Parent?.GameObject is not { ActiveInHierarchy: true })
+        {
+            return false;
+        }
+
+        CanvasGroup? group = GameObject.GetComponent<CanvasGroup>();
+        bool added = group is null;
+        group ??= GameObject.AddComponent<CanvasGroup>();
+        (bool enabled, float alpha, bool interactable, bool blocks) = (group.Enabled, group.Alpha, group.Interactable, group.BlocksRaycasts);
+        group.Enabled = true;
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        GameObject.SetActive(true);
+        UiContext.For(GameObject.Scene).ForceUpdateCanvases();
+        GameObject.SetActive(false);
+        (group.Enabled, group.Alpha, group.Interactable, group.BlocksRaycasts) = (!added && enabled, alpha, interactable, blocks);
+        PreDrawCount++;
+        return true;
+    }
 
     protected override void OnDestroy() => Unbind();
 
