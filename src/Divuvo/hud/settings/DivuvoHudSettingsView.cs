@@ -36,6 +36,9 @@ public sealed class DivuvoHudSettingsView : Behaviour
     public const float SlideIn = 0.33f;
     public const float SlideOut = 0.24f;
 
+    /// <summary>Canvas units a second: a sideways drag let go faster than this toward the left edge closes the sheet.</summary>
+    public const float FlickSpeed = 350f;
+
     private static readonly string[] QualityKeys = ["auto", "low", "balanced", "high", "battery_saver"];
 
     /// <summary>What each graphics tier does, in the order of <see cref="QualityKeys"/>.</summary>
@@ -292,6 +295,13 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 row.Button.OnClick.AddListener(() => ActivateSafe(key));
             }
 
+            // A sideways drag on the sheet or on its list carries the sheet; the list keeps the vertical ones.
+            TakeDragsFrom(GameObject);
+            if (_list is not null)
+            {
+                TakeDragsFrom(_list.GameObject);
+            }
+
             _bound = true;
         }
 
@@ -316,6 +326,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
         // The slide continues from where the sheet is.
         _slide = 1f - MathF.Cbrt(1f - Math.Clamp(Shown, 0f, 1f));
         _open = true;
+        _held = false;
         Refresh();
         Pose(Eased());
     }
@@ -339,6 +350,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
         }
 
         _open = false;
+        _held = false;
         _slide = MathF.Sqrt(Math.Clamp(Shown, 0f, 1f));
         if (_backdrop is not null && _backdrop.ActiveSelf)
         {
@@ -801,7 +813,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
 
         float step = Math.Min(Math.Max(seconds, 0f), 0.05f) / (_open ? SlideIn : SlideOut);
         float target = _open ? 1f : 0f;
-        if (_slide != target)
+        if (!_held && _slide != target)
         {
             _slide = MathF.Abs(target - _slide) <= step ? target : _slide + (MathF.Sign(target - _slide) * step);
         }
@@ -812,8 +824,8 @@ public sealed class DivuvoHudSettingsView : Behaviour
             _posed = -1f;
         }
 
-        Pose(Eased());
-        if (!_open && _slide <= 0f && GameObject.ActiveSelf)
+        Pose(_held ? _heldAt : Eased());
+        if (!_open && !_held && _slide <= 0f && GameObject.ActiveSelf)
         {
             GameObject.SetActive(false);
         }
@@ -829,10 +841,97 @@ public sealed class DivuvoHudSettingsView : Behaviour
         }
 
         _open = false;
+        _held = false;
         _slide = 0f;
         Shown = 0f;
         _posed = -1f;
         DivuvoHudRightFade.CoverLeft(GameObject, _fadeRoots, 0f, null);
+    }
+
+    private bool _held;
+    private float _heldAt;
+    private float _heldSpeed;
+
+    /// <summary>True while a sideways drag holds the sheet.</summary>
+    public bool IsHeld => _held;
+
+    /// <summary>Canvas units between fully shown and out of sight.</summary>
+    private float Travel => (_sheet?.Rect.Width ?? 0f) + 24f;
+
+    private void TakeDragsFrom(GameObject surface)
+    {
+        if (surface.GetComponent<Docks.DivuvoDrawerDragSurface>() is not null)
+        {
+            return;
+        }
+
+        Docks.DivuvoDrawerDragSurface drag = surface.AddComponent<Docks.DivuvoDrawerDragSurface>();
+        drag.Begin = DragBegin;
+        drag.Move = Drag;
+        drag.End = DragEnd;
+    }
+
+    /// <summary>A drag starts with <paramref name="delta"/>: the sheet takes it only while open and when it runs
+    /// clearly sideways (more than one and a half times as far across as up or down).</summary>
+    public bool DragBegin(Vector2 delta)
+    {
+        if (!_open || MathF.Abs(delta.X) <= 1.5f * MathF.Abs(delta.Y))
+        {
+            return false;
+        }
+
+        _held = true;
+        _heldAt = Shown;
+        _heldSpeed = 0f;
+        return true;
+    }
+
+    /// <summary>The pointer moved <paramref name="delta"/> screen pixels while the drag holds the sheet.</summary>
+    public void Drag(Vector2 delta) => Drag(delta, App.Time.UnscaledDeltaTime);
+
+    /// <summary>As <see cref="Drag(Vector2)"/>, over <paramref name="seconds"/> since the last move.</summary>
+    public void Drag(Vector2 delta, float seconds)
+    {
+        if (!_held)
+        {
+            return;
+        }
+
+        float scale = MathF.Max(_sheet?.Canvas?.RootCanvas.ScaleFactor ?? 1f, 0.01f);
+        float dx = delta.X / scale;
+        _heldSpeed += ((-dx / MathF.Max(seconds, 0.001f)) - _heldSpeed) * 0.5f;
+        float from = _heldAt;
+        float to = from + (dx / MathF.Max(Travel, 1f));
+        if (to > 1f)
+        {
+            // Pulled past fully shown: the sheet gives only a quarter of the finger's way.
+            float rest = MathF.Max(from, 1f);
+            to = rest + ((to - rest) * 0.25f);
+        }
+
+        _heldAt = Math.Clamp(to, 0f, 1.04f);
+    }
+
+    /// <summary>The drag is let go: a flick toward the left edge, or a sheet let go at most half shown without a
+    /// flick back, closes; otherwise the sheet slides back to fully shown from where it is.</summary>
+    public void DragEnd()
+    {
+        if (!_held)
+        {
+            return;
+        }
+
+        _held = false;
+        float at = Math.Clamp(_heldAt, 0f, 1f);
+        Shown = at;
+        if (_heldSpeed > FlickSpeed || (_heldSpeed >= -FlickSpeed && at <= 0.5f))
+        {
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelClose);
+            Close();
+            return;
+        }
+
+        _slide = 1f - MathF.Cbrt(1f - at);
     }
 
     private float Eased() => _open ? 1f - ((1f - _slide) * (1f - _slide) * (1f - _slide)) : _slide * _slide;
