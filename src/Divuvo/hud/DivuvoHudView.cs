@@ -32,7 +32,7 @@ public sealed partial class DivuvoHudView : Behaviour
     private DivuvoHudButtonView? _modalCloseButton;
     private GameObject? _toolPageRoot, _shipPageRoot, _electricalPageRoot;
     private DivuvoHudCellPool? _toolPool, _shipPool, _electricalPool;
-    private DivuvoToolsDrawerView? _toolsView;
+    private DivuvoHudToolsView? _toolsView;
     private DivuvoHudShipsView? _shipsView;
     private DivuvoHudShipControlView? _shipControlView;
     private DivuvoHudToolContextView? _toolContextView;
@@ -57,7 +57,12 @@ public sealed partial class DivuvoHudView : Behaviour
     public DivuvoHudCellPool? ToolPool => _toolPool;
     public DivuvoHudCellPool? ShipPool => _shipPool;
     public DivuvoHudCellPool? ElectricalPool => _electricalPool;
-    public DivuvoToolsDrawerView? ToolsView => _toolsView;
+    public DivuvoHudToolsView? ToolsView => _toolsView;
+
+    private DivuvoToolsDrawerView? _toolsDrawer;
+
+    /// <summary>The tools drawer on the tools page, made the first time it is asked for; null without the page.</summary>
+    public DivuvoToolsDrawerView? ToolsDrawer => _toolsDrawer ??= DivuvoToolsDrawerView.Create(this);
 
     /// <summary>The quick-slot chooser on the tools page, when the page has one.</summary>
     public DivuvoReferenceCatalogQuickSlots? QuickSlots => _toolsView?.GameObject.GetComponent<DivuvoReferenceCatalogQuickSlots>();
@@ -131,7 +136,7 @@ public sealed partial class DivuvoHudView : Behaviour
         Canvas dynamicCanvas, Canvas modalCanvas, Canvas criticalCanvas, GraphicRaycaster staticRaycaster, GraphicRaycaster modalRaycaster,
         RectTransform staticRoot, RectTransform dynamicRoot, RectTransform modalRoot, Image modalDimmer, TextLabel statusText,
         DivuvoHudMainView mainView, DivuvoHudButtonView modalCloseButton, GameObject toolPageRoot, GameObject shipPageRoot,
-        GameObject electricalPageRoot, DivuvoHudCellPool toolPool, DivuvoHudCellPool shipPool, DivuvoHudCellPool electricalPool, DivuvoToolsDrawerView toolsView, DivuvoHudShipsView shipsView, DivuvoHudShipControlView shipControlView,
+        GameObject electricalPageRoot, DivuvoHudCellPool toolPool, DivuvoHudCellPool shipPool, DivuvoHudCellPool electricalPool, DivuvoHudToolsView toolsView, DivuvoHudShipsView shipsView, DivuvoHudShipControlView shipControlView,
         DivuvoHudToolContextView toolContextView, DivuvoHudEnvironmentView environmentView, DivuvoHudRouter router,
         DivuvoHudLayoutController layoutController)
     {

@@ -193,7 +193,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
         if (reason != "flight")
         {
             // The tools drawer's first opening is drawn ahead too; a flight has no use for it.
-            _status.TemplateHud?.ToolsView?.PreDraw();
+            _status.TemplateHud?.ToolsDrawer?.PreDraw();
         }
 
         UiContext.Current.ForceUpdateCanvases();

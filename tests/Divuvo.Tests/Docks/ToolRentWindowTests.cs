@@ -111,7 +111,7 @@ public sealed class ToolRentWindowTests
         DivuvoHudView hud = window.Hud;
         window.Pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
         window.Harness.RunUntilHudShows(() => hud.ModalPage == DivuvoHudModalPage.Tools, "the tools page open");
-        DivuvoToolsDrawerView tools = hud.ToolsView!;
+        DivuvoHudToolsView tools = hud.ToolsView!;
         string id = tool.ToString();
         for (int page = 0; page < tools.PageCount; page++)
         {

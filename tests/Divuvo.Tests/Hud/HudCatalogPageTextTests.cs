@@ -25,7 +25,7 @@ public sealed class HudCatalogPageTextTests : IDisposable
         Divuvo.Tests.Localisation.TextState.Reset("en");
         DivuvoHudView hud = DivuvoHudTemplateBuilder.Build(null);
         hud.Initialize(DivuvoHudResources.LoadPresentation());
-        DivuvoToolsDrawerView tools = hud.ToolsView!;
+        DivuvoHudToolsView tools = hud.ToolsView!;
         tools.Bind(_ => { }, null);
         DivuvoToolSelection[] order = DivuvoToolCatalog.FullPlayerCatalogOrder.Take(30).ToArray();
         DivuvoHudToolEntry[] entries = order.Select((s, i) => new DivuvoHudToolEntry(i, DivuvoToolCatalog.Name(s), DivuvoToolCatalog.Name(s), "∞", null,

@@ -98,7 +98,7 @@ public sealed class HudRefreshTests
         DivuvoHudView hud = harness.RunUntilHudUp();
         hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!.Button!.Press();
         harness.RunUntilHudShows(() => hud.ModalPage == DivuvoHudModalPage.Tools, "the tools page open");
-        DivuvoToolsDrawerView tools = hud.ToolsView!;
+        DivuvoHudToolsView tools = hud.ToolsView!;
         string[] ids = tools.Entries.Select(e => e.StableId).ToArray();
         string[] catalogue = Divuvo.Tools.DivuvoToolCatalog.FullPlayerCatalogOrder.Select(s => s.ToString()).ToArray();
         Assert.Equal(catalogue.Where(ids.Contains), ids);

@@ -287,7 +287,7 @@ public sealed class HudSkinTests
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
         harness.RunUntil(() => hud.ToolsView is not null && hud.ModalPage == DivuvoHudModalPage.Tools, "the tools page");
         pointer.RunUntilStill(hud.ToolsView!, "the tools page");
-        Divuvo.Hud.Tools.DivuvoToolsDrawerView tools = hud.ToolsView!;
+        Divuvo.Hud.Tools.DivuvoHudToolsView tools = hud.ToolsView!;
         Divuvo.Hud.Tools.DivuvoHudToolCellView[] shown = tools.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy).ToArray();
         Divuvo.Hud.Tools.DivuvoHudToolCellView chosen = Assert.Single(shown, c => c.IsSelected);
         Divuvo.Hud.Tools.DivuvoHudToolCellView other = shown.First(c => !c.IsSelected);

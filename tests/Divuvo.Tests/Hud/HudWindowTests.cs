@@ -89,7 +89,7 @@ public sealed class HudWindowTests
         Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
         harness.App.RunFrame();
         Assert.True(host.IsHudBlockingWorldInput);
-        DivuvoToolsDrawerView tools = hud.ToolsView!;
+        DivuvoHudToolsView tools = hud.ToolsView!;
         // The page offers the whole catalogue in the drawer's order, with no category keys to narrow it.
         harness.RunUntil(() => hud.CatalogLayout is { LayoutApplied: true } && tools.PageLabel!.Text == "1 / " + tools.PageCount, "the drawer's design on the page");
         Assert.All(Enum.GetValues<DivuvoHudToolCategory>().Where(c => c != DivuvoHudToolCategory.Uncategorized),
@@ -137,7 +137,7 @@ public sealed class HudWindowTests
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
-        DivuvoToolsDrawerView tools = hud.ToolsView!;
+        DivuvoHudToolsView tools = hud.ToolsView!;
         Assert.True(tools.FavoritesAreDock, "with the shell beside the bar the stars are the quick dock's");
         int lower = hud.Shell!.LowerToolId;
         Assert.True(FindCell(tools, "Smash").IsFavorite, "the hammer is always at hand");
@@ -422,7 +422,7 @@ public sealed class HudWindowTests
         Assert.True(worst <= 1, $"the bar's keys show through the {key} page by up to {worst} levels");
     }
 
-    private static DivuvoHudToolCellView FindCell(DivuvoToolsDrawerView tools, string stableId)
+    private static DivuvoHudToolCellView FindCell(DivuvoHudToolsView tools, string stableId)
     {
         foreach (DivuvoHudToolCellView cell in tools.Cells)
         {

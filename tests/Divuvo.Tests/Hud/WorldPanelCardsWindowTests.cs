@@ -117,7 +117,7 @@ public sealed class WorldPanelCardsWindowTests
         harness.RunUntil(() => !environment.GameObject.ActiveSelf, "the world panel closed");
         string wave = cards.CardKey(DivuvoReferenceWorldView.BigWaveCard);
 
-        DivuvoToolsDrawerView drawer = hud.ToolsView!;
+        DivuvoToolsDrawerView drawer = hud.ToolsDrawer!;
         int drawn = drawer.PreDrawCount;
         Assert.True(host.Features.HudPanelWarmup.WarmWorldPanel("covered"), "the closed panel drawn unseen");
         Assert.Equal(drawn + 1, drawer.PreDrawCount);

@@ -49,7 +49,7 @@ public sealed class AnalyticsToolsVisitWindowTests
 
         pointer.Click(tools);
         harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.Tools && hud.ToolsView is { PageCount: > 1 }, "the tools page with more than one page");
-        DivuvoToolsDrawerView view = hud.ToolsView!;
+        DivuvoHudToolsView view = hud.ToolsView!;
         int pages = view.PageCount;
         pointer.Click(view.NextButton!);
         harness.RunUntil(() => view.Page == 1, "the second page");

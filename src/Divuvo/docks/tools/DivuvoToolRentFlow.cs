@@ -248,7 +248,7 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
             return;
         }
 
-        DivuvoToolsDrawerView tools = hud!.ToolsView!;
+        DivuvoHudToolsView tools = hud!.ToolsView!;
         long second = _nowSeconds();
         int cells = 0;
         foreach (DivuvoHudToolCellView cell in tools.Cells)

@@ -160,7 +160,7 @@ public sealed partial class DivuvoHost
         }
 
         chooser.Use(new PreferenceInts(App.Preferences), id => HudToolIcon((DivuvoToolSelection)id), () => dock.NearOverride);
-        DivuvoToolsDrawerView? page = hud.ToolsView;
+        DivuvoHudToolsView? page = hud.ToolsView;
         chooser.SlotsChanged += () =>
         {
             dock.Reload();

@@ -529,10 +529,10 @@ public sealed partial class DivuvoHost
             available += DivuvoToolCatalog.IndexOf(tools, selection) >= 0 ? 1 : 0;
         }
 
-        if (available > DivuvoToolsDrawerView.MaximumToolCount)
+        if (available > DivuvoHudToolsView.MaximumToolCount)
         {
             throw new InvalidOperationException("Template Tools screen supports at most "
-                + string.Format(CultureInfo.InvariantCulture, "{0} tools, ", DivuvoToolsDrawerView.MaximumToolCount)
+                + string.Format(CultureInfo.InvariantCulture, "{0} tools, ", DivuvoHudToolsView.MaximumToolCount)
                 + string.Format(CultureInfo.InvariantCulture, "but the curated catalog contains {0}", available));
         }
 
@@ -723,7 +723,7 @@ public sealed partial class DivuvoHost
         hud.ShowModal(DivuvoHudModalPage.Tools);
         _kelbrinHudNavigation = DivuvoHudMainNavigation.Tools;
         RefreshHudToolEntries();
-        DivuvoToolsDrawerView tools = hud.ToolsView!;
+        DivuvoHudToolsView tools = hud.ToolsView!;
         tools.SetPageCapacity(hud.LayoutController!.ToolPageCapacity);
         tools.SetSearch(string.Empty);
         tools.SetCategory(category);

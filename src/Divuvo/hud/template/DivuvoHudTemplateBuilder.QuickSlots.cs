@@ -19,7 +19,7 @@ public static partial class DivuvoHudTemplateBuilder
 
     /// <summary>The quick-slot chooser of the tools page: its key at the page's bottom left and the overlay it opens
     /// over the whole page (two slot tabs, the all/favourites filter, a page of tool cards, pager and done).</summary>
-    private static DivuvoReferenceCatalogQuickSlots BuildQuickSlotChooser(RectTransform page, DivuvoToolsDrawerView tools)
+    private static DivuvoReferenceCatalogQuickSlots BuildQuickSlotChooser(RectTransform page, DivuvoHudToolsView tools)
     {
         RectTransform openRect = DivuvoHudUi.BottomBand("Quick Access", page, 0.03f, 0.22f, 14f, 64f);
         Button open = DivuvoHudUi.Key(openRect, null, DivuvoReferenceCatalogText.T("quick_access"), 24f, 20f).Button!;

@@ -16,10 +16,10 @@ public static partial class DivuvoHudTemplateBuilder
 {
     public const int ToolCellCount = 20;
 
-    private static DivuvoToolsDrawerView BuildToolsPage(RectTransform host, out GameObject root, out GridLayoutGroup grid, out DivuvoHudCellPool pool)
+    private static DivuvoHudToolsView BuildToolsPage(RectTransform host, out GameObject root, out GridLayoutGroup grid, out DivuvoHudCellPool pool)
     {
         RectTransform page = Page(host, "Tools Page", ReferenceUiText.T("tools"), out root);
-        DivuvoToolsDrawerView view = page.GameObject.AddComponent<DivuvoToolsDrawerView>();
+        DivuvoHudToolsView view = page.GameObject.AddComponent<DivuvoHudToolsView>();
 
         // Header: title (left), search (middle), count (right of it); the shared close key sits at the top right.
         RectTransform searchRect = DivuvoHudUi.TopBand("Search", page, 0.3f, 0.62f, 18f, 62f);

@@ -113,7 +113,7 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform blocker = DivuvoHudUi.Stretch("Modal Input Blocker", fullScreenHost);
         DivuvoHudUi.Fill(blocker, DivuvoHudSkin.Charcoal.WithAlpha(1f), raycast: true);
 
-        DivuvoToolsDrawerView toolsView = BuildToolsPage(fullScreenHost, out GameObject toolScreenRoot, out GridLayoutGroup toolGrid, out DivuvoHudCellPool toolPool);
+        DivuvoHudToolsView toolsView = BuildToolsPage(fullScreenHost, out GameObject toolScreenRoot, out GridLayoutGroup toolGrid, out DivuvoHudCellPool toolPool);
         yield return null;
         DivuvoHudShipsView shipsView = BuildShipsPage(fullScreenHost, out GameObject shipScreenRoot, out GridLayoutGroup shipGrid, out DivuvoHudCellPool shipPool);
         fullScreenHost.GameObject.GetComponent<DivuvoReferenceCatalogLayout>()!.ConfigureShips(shipsView, shipsView.CountLabel, shipsView.PageLabel, null,

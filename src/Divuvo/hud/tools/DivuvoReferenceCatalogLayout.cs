@@ -25,7 +25,7 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
     /// <summary>The full player catalogue by tool name, the drawer's preferred order.</summary>
     public static readonly string[] ToolOrder = BuildToolOrder();
 
-    private DivuvoToolsDrawerView? _tools;
+    private DivuvoHudToolsView? _tools;
     private RectTransform?[] _toolRects = [];
     private GameObject? _toolPopup;
     private Button? _toolDropdown;
@@ -57,7 +57,7 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
 
     /// <summary>Stores the page's parts. <paramref name="toolRects"/> holds the page's seven slots (missing ones
     /// null); the filters are the view's category keys, held by <paramref name="toolPopup"/>.</summary>
-    public void Configure(DivuvoToolsDrawerView tools, RectTransform?[] toolRects, GameObject? toolPopup, Button? toolDropdown, Button[]? toolFilters,
+    public void Configure(DivuvoHudToolsView tools, RectTransform?[] toolRects, GameObject? toolPopup, Button? toolDropdown, Button[]? toolFilters,
         TextLabel? toolCount, TextLabel? toolPage)
     {
         Unbind();

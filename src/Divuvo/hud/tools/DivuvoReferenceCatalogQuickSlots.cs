@@ -31,7 +31,7 @@ public sealed class DivuvoReferenceCatalogQuickSlots : Behaviour
     private UiColor _activeFilterLabelColour = UiColor.White;
     private UiColor _idleFilterLabelColour = UiColor.White;
 
-    private DivuvoToolsDrawerView? _tools;
+    private DivuvoHudToolsView? _tools;
     private GameObject? _overlay;
     private Button? _open, _close, _done, _upper, _lower, _all, _favorites, _previous, _next;
     private TextLabel? _upperLabel, _lowerLabel, _pageLabel, _emptyLabel;
@@ -136,7 +136,7 @@ public sealed class DivuvoReferenceCatalogQuickSlots : Behaviour
 
     public ReadOnlySpan<Image> CardChecks => _checks;
 
-    public void Configure(DivuvoToolsDrawerView tools, GameObject overlay, Button open, Button? close, Button done, Button upper, Button lower,
+    public void Configure(DivuvoHudToolsView tools, GameObject overlay, Button open, Button? close, Button done, Button upper, Button lower,
         TextLabel upperLabel, TextLabel lowerLabel, Image upperIcon, Image lowerIcon, Button all, Button favorites, Button previous, Button next,
         TextLabel pageLabel, TextLabel emptyLabel, Button[] cards, TextLabel[] labels, Image[] icons, Image[] checks)
     {

@@ -677,7 +677,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     private void TrackToolsList(double now)
     {
         Hud.DivuvoHudView? hud = _status.TemplateHud;
-        Hud.Tools.DivuvoToolsDrawerView? view = hud is { ModalPage: Hud.DivuvoHudModalPage.Tools } ? hud.ToolsView : null;
+        Hud.Tools.DivuvoHudToolsView? view = hud is { ModalPage: Hud.DivuvoHudModalPage.Tools } ? hud.ToolsView : null;
         if (view is not null)
         {
             if (!_insightToolsOpen)

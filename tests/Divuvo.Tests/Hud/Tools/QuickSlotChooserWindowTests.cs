@@ -114,7 +114,7 @@ public sealed class QuickSlotChooserWindowTests
 
     private static void StarFirstToolOutOfTheDock(HudPointer pointer, DivuvoHudView hud)
     {
-        DivuvoToolsDrawerView tools = hud.ToolsView!;
+        DivuvoHudToolsView tools = hud.ToolsView!;
         foreach (DivuvoHudToolCellView cell in tools.Cells)
         {
             if (cell.BoundIndex < 0 || !cell.GameObject.ActiveInHierarchy || cell.IsFavorite || cell.FavoriteButton is null)
@@ -136,7 +136,7 @@ public sealed class QuickSlotChooserWindowTests
     private static int PageCount(DivuvoReferenceCatalogQuickSlots chooser) =>
         Math.Max(1, (chooser.VisibleEntryPositions.Count + chooser.Cards.Length - 1) / chooser.Cards.Length);
 
-    private static void ClickTool(HudPointer pointer, DivuvoReferenceCatalogQuickSlots chooser, DivuvoToolsDrawerView tools, DivuvoToolSelection tool)
+    private static void ClickTool(HudPointer pointer, DivuvoReferenceCatalogQuickSlots chooser, DivuvoHudToolsView tools, DivuvoToolSelection tool)
     {
         for (int page = 0; page < 8; page++)
         {

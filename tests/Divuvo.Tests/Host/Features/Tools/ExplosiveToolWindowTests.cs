@@ -322,7 +322,7 @@ public sealed class ExplosiveToolWindowTests
         pointer.RunUntilStill(toolsKey, "the Tools key");
         pointer.Click(toolsKey);
         Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
-        DivuvoToolsDrawerView tools = hud.ToolsView!;
+        DivuvoHudToolsView tools = hud.ToolsView!;
         string id = tool.ToString();
         for (int page = 0; page < tools.PageCount; page++)
         {
