@@ -20,7 +20,7 @@ namespace Divuvo.Hud.Settings;
 /// consent options can be shown), a choice page (language, graphics quality) or the presentation page (the draft of the
 /// looks-only settings with its apply and reset). Every row acts through the host's actions; every text is written only when it differs, so an unchanged
 /// refresh writes nothing.</summary>
-public sealed class DivuvoHudSettingsView : Behaviour
+public sealed partial class DivuvoHudSettingsView : Behaviour
 {
     public const string MainPage = "settings";
 
@@ -28,6 +28,12 @@ public sealed class DivuvoHudSettingsView : Behaviour
     public const string ShareRow = "screenshot_send";
     public const string LanguagePage = "language";
     public const string QualityPage = "quality";
+
+    /// <summary>The text-size page: three sizes, off the main page (it opens by key).</summary>
+    public const string TextSizePage = "text_size";
+
+    /// <summary>The text sizes of the text-size page, in order.</summary>
+    public static readonly (string Key, float Scale)[] TextSizes = [("normal", 1f), ("large", 1.2f), ("extra_large", 1.4f)];
     public const string PresentationPage = "presentation";
     public const int QualityChoiceCount = 5;
 
@@ -295,6 +301,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 row.Button.OnClick.AddListener(() => ActivateSafe(key));
             }
 
+            BuildSkin();
             // A sideways drag on the sheet or on its list carries the sheet; the list keeps the vertical ones.
             TakeDragsFrom(GameObject);
             if (_list is not null)
@@ -311,7 +318,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
     /// <summary>Opens on <paramref name="page"/> (the main page unless a choice page is asked for).</summary>
     public void Open(string page = MainPage)
     {
-        _page = page is LanguagePage or QualityPage or PresentationPage ? page : MainPage;
+        _page = page is LanguagePage or QualityPage or TextSizePage or PresentationPage ? page : MainPage;
         if (!GameObject.ActiveSelf)
         {
             GameObject.SetActive(true);
@@ -427,6 +434,12 @@ public sealed class DivuvoHudSettingsView : Behaviour
         }
         foreach (DivuvoHudSettingsRow row in _rows)
         {
+            if (!IsSettingsRowVisible(row.Key))
+            {
+                SetActive(row.Button.GameObject, false);
+                continue;
+            }
+
             Write(row.Label, row.Key == "physics" ? DivuvoReferenceCatalogText.T("settings_physics") : ReferenceUiText.T(row.Key));
             switch (row.Key)
             {
@@ -462,15 +475,17 @@ public sealed class DivuvoHudSettingsView : Behaviour
         }
 
         RefreshSafeSettings();
+        RefreshSkin();
 
         int count = _page switch
         {
             LanguagePage => Math.Min(_choices.Length, ReferenceUiText.LanguageChoices.Count),
             QualityPage => Math.Min(_choices.Length, QualityChoiceCount),
+            TextSizePage => Math.Min(_choices.Length, TextSizes.Length),
             _ => 0,
         };
         int selectedQuality = _actions?.GraphicsSelection() ?? -1;
-        ShapeChoices(_page == QualityPage);
+        ShapeChoices(_page is QualityPage or TextSizePage);
         for (int i = 0; i < _choices.Length; i++)
         {
             DivuvoHudSettingsRow choice = _choices[i];
@@ -488,6 +503,11 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 Write(choice.Label, ReferenceUiText.LanguageName(code));
                 chosen = code == ReferenceUiText.SelectedLanguage;
             }
+            else if (_page == TextSizePage)
+            {
+                Write(choice.Label, ReferenceUiText.T(TextSizes[i].Key));
+                chosen = MathF.Abs(ReferenceUiText.TextScale - TextSizes[i].Scale) < 0.05f;
+            }
             else
             {
                 Write(choice.Label, ReferenceUiText.T(QualityKeys[i]));
@@ -503,7 +523,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
             if (choice.Value is { } value)
             {
                 // Only a row as wide as the list has room for the word beside its name.
-                bool says = chosen && _page == QualityPage;
+                bool says = chosen && (_page is QualityPage or TextSizePage);
                 Write(value, says ? ReferenceUiText.T("selected") : string.Empty);
                 SetActive(value.GameObject, says);
             }
@@ -621,6 +641,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
             }
             case "language":
             case "quality":
+            case TextSizePage:
                 _page = key;
                 break;
             case PresentationPage when actions.SafeSettings is not null:
@@ -659,6 +680,12 @@ public sealed class DivuvoHudSettingsView : Behaviour
             string was = ReferenceUiText.LanguageCode;
             actions.ChooseLanguage(ReferenceUiText.LanguageChoices[index]);
             DivuvoAnalyticsEvents.SettingChange("language", was, ReferenceUiText.LanguageCode);
+        }
+        else if (_page == TextSizePage && (uint)index < (uint)TextSizes.Length)
+        {
+            string was = DivuvoAnalyticsEvents.TextScaleName(ReferenceUiText.TextScale);
+            ReferenceUiText.SetTextScale(TextSizes[index].Scale);
+            DivuvoAnalyticsEvents.SettingChange("text_size", was, DivuvoAnalyticsEvents.TextScaleName(ReferenceUiText.TextScale));
         }
         else if (_page == QualityPage && (uint)index < QualityChoiceCount)
         {
@@ -808,7 +835,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
         if (_open && _choiceContent is { ActiveSelf: true })
         {
             // The window may have changed shape under an open choice page.
-            ShapeChoices(_page == QualityPage);
+            ShapeChoices(_page is QualityPage or TextSizePage);
         }
 
         float step = Math.Min(Math.Max(seconds, 0f), 0.05f) / (_open ? SlideIn : SlideOut);
