@@ -59,6 +59,11 @@ public sealed partial class DivuvoHudView : Behaviour
     public DivuvoHudCellPool? ElectricalPool => _electricalPool;
     public DivuvoHudToolsView? ToolsView => _toolsView;
 
+    private DivuvoToolsDrawerView? _toolsDrawer;
+
+    /// <summary>The tools drawer on the tools page, made the first time it is asked for; null without the page.</summary>
+    public DivuvoToolsDrawerView? ToolsDrawer => _toolsDrawer ??= DivuvoToolsDrawerView.Create(this);
+
     /// <summary>The quick-slot chooser on the tools page, when the page has one.</summary>
     public DivuvoReferenceCatalogQuickSlots? QuickSlots => _toolsView?.GameObject.GetComponent<DivuvoReferenceCatalogQuickSlots>();
 

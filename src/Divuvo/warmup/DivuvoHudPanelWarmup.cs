@@ -190,6 +190,12 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
             return false;
         }
 
+        if (reason != "flight")
+        {
+            // The tools drawer's first opening is drawn ahead too; a flight has no use for it.
+            _status.TemplateHud?.ToolsDrawer?.PreDraw();
+        }
+
         UiContext.Current.ForceUpdateCanvases();
         _group = group;
         _view = view;

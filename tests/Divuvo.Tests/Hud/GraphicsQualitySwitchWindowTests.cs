@@ -39,8 +39,11 @@ public sealed class GraphicsQualitySwitchWindowTests
             pointer.Click(settingsKey);
             harness.RunUntil(() => hud.Settings is { IsOpen: true, Shown: 1f }, () => "the settings sheet open (open " + hud.Settings?.IsOpen + ", shown " + hud.Settings?.Shown + ")");
             DivuvoHudSettingsView settings = hud.Settings!;
-            pointer.Click(settings.Row("quality")!.Button);
+            // The quality page stays off the main page; it opens by key.
+            settings.Open(DivuvoHudSettingsView.QualityPage);
             Assert.Equal(DivuvoHudSettingsView.QualityPage, settings.Page);
+            harness.RunUntil(() => ((Divuvo.Engine.UI.RectTransform)settings.Choices[3].Button.Transform).Rect.Width > 0.5f * ((Divuvo.Engine.UI.RectTransform)settings.List!.Transform).Rect.Width,
+                "the quality page laid out in rows");
             pointer.Click(settings.Choices[(int)choice].Button);
             harness.App.RunFrame();
             // The five choices are rows one under another, each as wide as the list, and the chosen one says so;

@@ -60,9 +60,10 @@ public sealed class HudShellWindowTests
             Assert.True(host.ReferenceFpsEnabled);
             Assert.False(hud.Shell.FpsVisible, "the readout draws over the open sheet");
 
-            // People on ships: the row right after the readout's, with a doll for its picture; it turns the crew off and on.
+            // People on ships: in the game group between sound and the readout, with a doll for its picture; it turns
+            // the crew off and on.
             DivuvoHudSettingsRow crew = settings.Row(DivuvoHudSettingsView.CrewDollsRow)!;
-            Assert.Equal(settings.Row("show_fps")!.Button.Transform.GetSiblingIndex() + 1, crew.Button.Transform.GetSiblingIndex());
+            Assert.Equal(settings.Row("show_fps")!.Button.Transform.GetSiblingIndex() - 1, crew.Button.Transform.GetSiblingIndex());
             Assert.NotNull(crew.Button.Transform.Parent!.Find("Crew Dolls Row/Crew Dolls Icon")?.GetComponent<Engine.UI.Graphics.Image>()?.Sprite);
             bool people = host.CrewDollsEnabled;
             Assert.Equal(ReferenceUiText.T(people ? "on" : "off"), crew.Value!.Text);
@@ -74,13 +75,12 @@ public sealed class HudShellWindowTests
                 Assert.Equal(wanted ? 1 : 0, harness.App.Preferences.GetInt(Divuvo.Crew.DivuvoCrewDollsFeature.EnabledKey, -1));
             }
 
-            // Support and the privacy policy stand just above the licences. Support writes a mail to the support
+            // Support and the privacy policy open the help group. Support writes a mail to the support
             // address in the desktop's mail program and shows the address; the privacy policy says this build has no
             // copy of it. Back comes to the main page where it was left.
             var links = new List<string>();
             host.RateUs.LinkOpener = (link, _) => { links.Add(link); return true; };
-            int licences = settings.Row("licenses")!.Button.Transform.GetSiblingIndex();
-            Assert.Equal((licences - 2, licences - 1), (settings.Row(DivuvoHudSettingsView.SupportRow)!.Button.Transform.GetSiblingIndex(),
+            Assert.Equal((0, 1), (settings.Row(DivuvoHudSettingsView.SupportRow)!.Button.Transform.GetSiblingIndex(),
                 settings.Row(DivuvoHudSettingsView.PrivacyRow)!.Button.Transform.GetSiblingIndex()));
             foreach ((string row, string text, int mails) in new[]
             {
@@ -101,8 +101,23 @@ public sealed class HudShellWindowTests
 
             host.RateUs.LinkOpener = null;
 
-            pointer.Click(settings.Row("quality")!.Button);
+            // The main page in groups: the share key alone in the strip at the top, the game's rows and the help rows
+            // each on a plate under its heading, a line under every shown row but a group's last, and no graphics
+            // quality row (its page opens by key only).
+            Assert.Same(settings.SkinKeys, settings.Row(DivuvoHudSettingsView.ShareRow)!.Button.Transform.Parent);
+            Assert.Equal((ReferenceUiText.T("settings_game"), ReferenceUiText.T("settings_help")), (settings.SkinGameHeading!.Text, settings.SkinHelpHeading!.Text));
+            Assert.False(settings.Row("quality")!.Button.GameObject.ActiveSelf, "the graphics quality row on the main page");
+            string[] game = ShownRowsOf(settings, settings.SkinGame!);
+            Assert.Equal(["sound", DivuvoHudSettingsView.CrewDollsRow, "show_fps", "language", "physics", DivuvoHudSettingsView.PresentationPage], game);
+            string[] help = ShownRowsOf(settings, settings.SkinHelp!);
+            Assert.Equal([DivuvoHudSettingsView.SupportRow, DivuvoHudSettingsView.PrivacyRow], help[..2]);
+            Assert.Equal("licenses", help[^1]);
+            Assert.Equal(ReferenceUiText.T("version"), settings.Row("licenses")!.Button.Transform.Parent!.Parent!.GetChild(settings.Row("licenses")!.Button.Transform.Parent!.Parent!.ChildCount - 1)
+                .GetComponent<Divuvo.Engine.UI.Text.TextLabel>()!.Text.Split("  ·  ")[1].Split(' ')[0]);
+            settings.Open(DivuvoHudSettingsView.QualityPage);
             Assert.Equal(DivuvoHudSettingsView.QualityPage, settings.Page);
+            harness.RunUntil(() => ((Divuvo.Engine.UI.RectTransform)settings.Choices[3].Button.Transform).Rect.Width > 0.5f * ((Divuvo.Engine.UI.RectTransform)settings.List!.Transform).Rect.Width,
+                "the quality page laid out in rows");
             pointer.Click(settings.Choices[3].Button);
             Assert.Equal(3, host.ReferenceGraphicsSelection);
             pointer.Click(settings.BackButton!);
@@ -568,5 +583,23 @@ public sealed class HudShellWindowTests
         Span<Vector3> corners = stackalloc Vector3[4];
         ((RectTransform)control.Transform).GetWorldCorners(corners);
         pointer.Click(new Vector2(corners[0].X + ((corners[2].X - corners[0].X) * fraction), (corners[0].Y + corners[2].Y) / 2f));
+    }
+
+    /// <summary>The keys of the group's shown rows, top to bottom; each but the last has its line under it.</summary>
+    private static string[] ShownRowsOf(DivuvoHudSettingsView settings, RectTransform group)
+    {
+        var keys = new List<string>();
+        var lines = new List<bool>();
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            if (group.GetChild(i).GameObject is { ActiveSelf: true } child && settings.Rows.FirstOrDefault(r => r.Button.GameObject == child) is { } row)
+            {
+                keys.Add(row.Key);
+                lines.Add(DivuvoHudSettingsView.SeparatorOf(row) is { ActiveSelf: true });
+            }
+        }
+
+        Assert.Equal([.. Enumerable.Repeat(true, Math.Max(0, keys.Count - 1)), false], lines);
+        return [.. keys];
     }
 }

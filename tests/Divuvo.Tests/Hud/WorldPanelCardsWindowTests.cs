@@ -5,6 +5,7 @@ using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Skin;
+using Divuvo.Hud.Tools;
 using Divuvo.Plane;
 using Divuvo.Tests.Host;
 
@@ -116,14 +117,59 @@ public sealed class WorldPanelCardsWindowTests
         harness.RunUntil(() => !environment.GameObject.ActiveSelf, "the world panel closed");
         string wave = cards.CardKey(DivuvoReferenceWorldView.BigWaveCard);
 
+        DivuvoToolsDrawerView drawer = hud.ToolsDrawer!;
+        int drawn = drawer.PreDrawCount;
         Assert.True(host.Features.HudPanelWarmup.WarmWorldPanel("covered"), "the closed panel drawn unseen");
+        Assert.Equal(drawn + 1, drawer.PreDrawCount);
+        Assert.False(drawer.GameObject.ActiveSelf, "the tools drawer stays closed after its unseen drawing");
+        Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
         harness.RunUntil(() => cards.PlaneLook, "the plane look drawn while unseen");
         Assert.Equal("plane_wind", cards.CardKey(DivuvoReferenceWorldView.BigWaveCard));
+        // Drawn unseen, the panel neither opens by itself nor slides in over the keys.
+        Assert.False(environment.Slide!.IsOpen, "the unseen panel opened itself");
+        Assert.Equal(0f, environment.Slide.ShownAt);
 
         host.Features.HudPanelWarmup.EndWorldPanelWarm();
         Assert.False(cards.PlaneLook, "the sea look back");
         Assert.Equal(wave, cards.CardKey(DivuvoReferenceWorldView.BigWaveCard));
         Assert.False(environment.GameObject.ActiveSelf, "the panel stays closed");
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
+
+        // A flight's unseen drawing leaves the tools drawer alone.
+        drawn = drawer.PreDrawCount;
+        Assert.True(host.Features.HudPanelWarmup.WarmWorldPanel("flight"));
+        host.Features.HudPanelWarmup.EndWorldPanelWarm();
+        Assert.Equal(drawn, drawer.PreDrawCount);
+    }
+
+    /// <summary>The world panel's close cross stands where the tools drawer's does: its centre the drawer's distance
+    /// in from the screen's top-right corner once the panel is fully in, at the drawer's cross size, for a wide and a
+    /// squarer window; a press on it closes the panel.</summary>
+    [HostWindowFact]
+    public void TheCloseCrossStandsInTheToolsDrawersPlace()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, _, DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
+        DivuvoReferenceWorldView cards = environment.Cards!;
+        var screen = (RectTransform)hud.Transform;
+        foreach ((int width, int height) in new[] { (1280, 720), (1024, 768) })
+        {
+            Raylib_cs.Raylib.SetWindowSize(width, height);
+            ((Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source).SetScreenSize(width, height);
+            harness.RunUntil(() => MathF.Abs(screen.Rect.Width / screen.Rect.Height - (float)width / height) < 0.01f, $"the HUD at {width}x{height}");
+            pointer.Click(hud.WorldButton!);
+            harness.RunUntil(() => environment.Slide!.ShownAt >= 1f, "the world panel slid in");
+            harness.RunUntil(() => MathF.Abs(environment.Slide!.Offset) < 1e-3f, "the panel at rest");
+            RectTransform cross = cards.Cross!;
+            UiRect s = screen.Rect;
+            Vector2 centre = cross.MapPointTo(cross.Rect.Center, screen);
+            Vector2 from = DivuvoToolsDrawerView.CrossFromCorner(s.Width, s.Height);
+            Assert.Equal(s.XMax - from.X, centre.X, 1f);
+            Assert.Equal(s.YMax - from.Y, centre.Y, 1f);
+            Assert.Equal(DivuvoToolsDrawerView.CrossBox(s.Width, s.Height), ((RectTransform)cross.Find("Icon")!).SizeDelta);
+            pointer.Click(cross.GameObject.GetComponent<Divuvo.Engine.UI.Widgets.Button>()!);
+            harness.RunUntil(() => !environment.GameObject.ActiveSelf, "the cross closed the panel");
+        }
     }
 }

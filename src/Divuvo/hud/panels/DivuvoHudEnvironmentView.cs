@@ -213,6 +213,8 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     public void ConfigureSlide(DivuvoWorldPanelSlide slide, params GameObject[] surfaces)
     {
         _slide = slide;
+        // The unseen pre-draw in the world panel's plane look neither opens nor slides the panel.
+        slide.Warming = () => _cards?.WarmPlaneLook == true;
         slide.Cover = share => Widgets.DivuvoHudRightFade.Cover(GameObject, _fadeRoots, share, Transform);
         slide.ClosedByDrag = () => _actions.ClosedByDrag?.Invoke();
         foreach (GameObject surface in (ReadOnlySpan<GameObject>)[GameObject, .. surfaces])
@@ -232,6 +234,11 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     {
         _cards = cards;
         cards.ConfigureSource(this);
+        if (_closeButton is not null)
+        {
+            cards.ConfigureCross(_closeButton);
+        }
+
         if (_calmSeaButton is not null && _regularSeaButton is not null)
         {
             cards.Dress(DivuvoReferenceWorldView.CalmSeaCard, _calmSeaButton);

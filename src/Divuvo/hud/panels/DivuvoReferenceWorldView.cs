@@ -8,6 +8,7 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
+using Divuvo.Hud.Tools;
 using Divuvo.Localisation;
 
 namespace Divuvo.Hud.Panels;
@@ -317,16 +318,12 @@ public sealed class DivuvoReferenceWorldView : Behaviour
         drag.End = slide.DragEnd;
     }
 
-    /// <summary>The font size of a section heading on a panel <paramref name="panelWidth"/> units wide: a third of the
-    /// panel's inner row (89.5 % of it, less two gaps of 2.8 %), times 0.3 × 0.52.</summary>
-    public static float SectionFont(float panelWidth)
-    {
-        float row = 0.895f * panelWidth;
-        return (row - (2f * 0.028f * row)) / 3f * 0.3f * 0.52f;
-    }
+    /// <summary>The font size of a section heading on a panel <paramref name="panelWidth"/> units wide: the tools
+    /// drawer's heading size, so every glass panel's headings read alike.</summary>
+    public static float SectionFont(float panelWidth) => DivuvoToolsDrawerView.HeadingFont(panelWidth);
 
     /// <summary>The gap between a section heading's words and its rule on a panel <paramref name="panelWidth"/> units wide.</summary>
-    public static float SectionGap(float panelWidth) => panelWidth * 0.895f * 0.028f;
+    public static float SectionGap(float panelWidth) => DivuvoToolsDrawerView.HeadingGap(panelWidth);
 
     /// <summary>Runs the heading's rule from just after its words (with the gap of a panel <paramref name="panelWidth"/>
     /// units wide) to the heading's right edge.</summary>
@@ -385,8 +382,65 @@ public sealed class DivuvoReferenceWorldView : Behaviour
     /// <summary>The panel's scrolling list, or null on a panel that does not scroll.</summary>
     public ScrollRect? List => _list;
 
+    private RectTransform? _cross, _crossIcon;
+    private Vector2 _crossFor = new(-1f, -1f), _crossPanel = new(-1f, -1f);
+
+    /// <summary>The panel's close key, whose cross stands where the tools drawer's does: the drawer's distance in from
+    /// the screen's top-right corner, the drawer's size, sliding with the panel.</summary>
+    public void ConfigureCross(Button close)
+    {
+        _cross = close.Transform as RectTransform;
+        _crossIcon = close.Transform.Find("Icon") as RectTransform;
+        ResetCross();
+    }
+
+    /// <summary>The close key placed by <see cref="PlaceCross"/>, or null.</summary>
+    public RectTransform? Cross => _cross;
+
+    private void ResetCross()
+    {
+        _crossFor = new Vector2(-1f, -1f);
+        _crossPanel = new Vector2(-1f, -1f);
+    }
+
+    /// <summary>Puts the cross where it stands when the panel is fully in (its slide offset taken out, so it slides
+    /// with the panel); only when the screen's or the panel's size changed since the last placement.</summary>
+    public void PlaceCross()
+    {
+        RectTransform? screen = GetComponentInParent<DivuvoHudView>(true)?.Transform as RectTransform
+            ?? (Transform as RectTransform)?.Canvas?.RootCanvas.Transform as RectTransform;
+        if (_cross is null || Transform is not RectTransform panel || screen is null)
+        {
+            return;
+        }
+
+        UiRect screenRect = screen.Rect, panelRect = panel.Rect;
+        var screenSize = new Vector2(screenRect.Width, screenRect.Height);
+        var panelSize = new Vector2(panelRect.Width, panelRect.Height);
+        if (screenSize.X <= 1f || panelSize.X <= 1f
+            || (Vector2.DistanceSquared(screenSize, _crossFor) < 1e-10f && Vector2.DistanceSquared(panelSize, _crossPanel) < 1e-10f))
+        {
+            return;
+        }
+
+        _crossFor = screenSize;
+        _crossPanel = panelSize;
+        Vector2 from = DivuvoToolsDrawerView.CrossFromCorner(screenSize.X, screenSize.Y);
+        Vector2 at = screen.MapPointTo(new Vector2(screenRect.XMax - from.X, screenRect.YMax - from.Y), panel);
+        at.X += _source?.Slide?.Offset ?? 0f;
+        _cross.AnchorMin = Vector2.One;
+        _cross.AnchorMax = Vector2.One;
+        _cross.Pivot = new Vector2(0.5f, 0.5f);
+        _cross.AnchoredPosition = at - new Vector2(panelRect.XMax, panelRect.YMax);
+        if (_crossIcon is not null)
+        {
+            _crossIcon.SizeDelta = DivuvoToolsDrawerView.CrossBox(screenSize.X, screenSize.Y);
+        }
+    }
+
     protected override void OnEnable()
     {
+        ResetCross();
         if (_list is { Content: { } rows } list)
         {
             list.StopMovement();
@@ -445,6 +499,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
 
     protected override void Update()
     {
+        PlaceCross();
         bool plane = WarmPlaneLook || WantsPlaneLook?.Invoke() == true;
         if (plane != _planeLook)
         {

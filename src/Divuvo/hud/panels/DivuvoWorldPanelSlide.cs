@@ -44,6 +44,13 @@ public sealed class DivuvoWorldPanelSlide : Behaviour
     /// <summary>How far in the panel is drawn: 0 out of sight, 1 fully in (a drag may pull it a little past).</summary>
     public float ShownAt => _shownAt;
 
+    /// <summary>True while the panel is drawn unseen ahead of its first opening: it then neither opens by itself nor
+    /// slides, and covers nothing of the screen's edge.</summary>
+    public Func<bool>? Warming { get; set; }
+
+    /// <summary>Canvas units the panel stands right of its resting place now (0 when fully in).</summary>
+    public float Offset => (_panel?.AnchoredPosition.X ?? _restX) - _restX;
+
     /// <summary>Canvas units between fully in and out of sight.</summary>
     public float Travel => (_panel?.Rect.Width ?? 0f) + Beyond;
 
@@ -150,7 +157,7 @@ public sealed class DivuvoWorldPanelSlide : Behaviour
 
     protected override void OnEnable()
     {
-        if (!_open)
+        if (!_open && Warming?.Invoke() != true)
         {
             _open = true;
             _slide = 0f;
@@ -172,6 +179,11 @@ public sealed class DivuvoWorldPanelSlide : Behaviour
 
     protected override void Update()
     {
+        if (Warming?.Invoke() == true)
+        {
+            return;
+        }
+
         float shown;
         if (_held)
         {

@@ -20,7 +20,7 @@ namespace Divuvo.Hud.Settings;
 /// consent options can be shown), a choice page (language, graphics quality) or the presentation page (the draft of the
 /// looks-only settings with its apply and reset). Every row acts through the host's actions; every text is written only when it differs, so an unchanged
 /// refresh writes nothing.</summary>
-public sealed class DivuvoHudSettingsView : Behaviour
+public sealed partial class DivuvoHudSettingsView : Behaviour
 {
     public const string MainPage = "settings";
 
@@ -28,6 +28,12 @@ public sealed class DivuvoHudSettingsView : Behaviour
     public const string ShareRow = "screenshot_send";
     public const string LanguagePage = "language";
     public const string QualityPage = "quality";
+
+    /// <summary>The text-size page: three sizes, off the main page (it opens by key).</summary>
+    public const string TextSizePage = "text_size";
+
+    /// <summary>The text sizes of the text-size page, in order.</summary>
+    public static readonly (string Key, float Scale)[] TextSizes = [("normal", 1f), ("large", 1.2f), ("extra_large", 1.4f)];
     public const string PresentationPage = "presentation";
     public const int QualityChoiceCount = 5;
 
@@ -35,6 +41,9 @@ public sealed class DivuvoHudSettingsView : Behaviour
     private const float QualityNoteHeight = 30f;
     public const float SlideIn = 0.33f;
     public const float SlideOut = 0.24f;
+
+    /// <summary>Canvas units a second: a sideways drag let go faster than this toward the left edge closes the sheet.</summary>
+    public const float FlickSpeed = 350f;
 
     private static readonly string[] QualityKeys = ["auto", "low", "balanced", "high", "battery_saver"];
 
@@ -292,6 +301,14 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 row.Button.OnClick.AddListener(() => ActivateSafe(key));
             }
 
+            BuildSkin();
+            // A sideways drag on the sheet or on its list carries the sheet; the list keeps the vertical ones.
+            TakeDragsFrom(GameObject);
+            if (_list is not null)
+            {
+                TakeDragsFrom(_list.GameObject);
+            }
+
             _bound = true;
         }
 
@@ -301,7 +318,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
     /// <summary>Opens on <paramref name="page"/> (the main page unless a choice page is asked for).</summary>
     public void Open(string page = MainPage)
     {
-        _page = page is LanguagePage or QualityPage or PresentationPage ? page : MainPage;
+        _page = page is LanguagePage or QualityPage or TextSizePage or PresentationPage ? page : MainPage;
         if (!GameObject.ActiveSelf)
         {
             GameObject.SetActive(true);
@@ -316,6 +333,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
         // The slide continues from where the sheet is.
         _slide = 1f - MathF.Cbrt(1f - Math.Clamp(Shown, 0f, 1f));
         _open = true;
+        _held = false;
         Refresh();
         Pose(Eased());
     }
@@ -339,6 +357,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
         }
 
         _open = false;
+        _held = false;
         _slide = MathF.Sqrt(Math.Clamp(Shown, 0f, 1f));
         if (_backdrop is not null && _backdrop.ActiveSelf)
         {
@@ -415,6 +434,12 @@ public sealed class DivuvoHudSettingsView : Behaviour
         }
         foreach (DivuvoHudSettingsRow row in _rows)
         {
+            if (!IsSettingsRowVisible(row.Key))
+            {
+                SetActive(row.Button.GameObject, false);
+                continue;
+            }
+
             Write(row.Label, row.Key == "physics" ? DivuvoReferenceCatalogText.T("settings_physics") : ReferenceUiText.T(row.Key));
             switch (row.Key)
             {
@@ -450,15 +475,17 @@ public sealed class DivuvoHudSettingsView : Behaviour
         }
 
         RefreshSafeSettings();
+        RefreshSkin();
 
         int count = _page switch
         {
             LanguagePage => Math.Min(_choices.Length, ReferenceUiText.LanguageChoices.Count),
             QualityPage => Math.Min(_choices.Length, QualityChoiceCount),
+            TextSizePage => Math.Min(_choices.Length, TextSizes.Length),
             _ => 0,
         };
         int selectedQuality = _actions?.GraphicsSelection() ?? -1;
-        ShapeChoices(_page == QualityPage);
+        ShapeChoices(_page is QualityPage or TextSizePage);
         for (int i = 0; i < _choices.Length; i++)
         {
             DivuvoHudSettingsRow choice = _choices[i];
@@ -476,6 +503,11 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 Write(choice.Label, ReferenceUiText.LanguageName(code));
                 chosen = code == ReferenceUiText.SelectedLanguage;
             }
+            else if (_page == TextSizePage)
+            {
+                Write(choice.Label, ReferenceUiText.T(TextSizes[i].Key));
+                chosen = MathF.Abs(ReferenceUiText.TextScale - TextSizes[i].Scale) < 0.05f;
+            }
             else
             {
                 Write(choice.Label, ReferenceUiText.T(QualityKeys[i]));
@@ -491,7 +523,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
             if (choice.Value is { } value)
             {
                 // Only a row as wide as the list has room for the word beside its name.
-                bool says = chosen && _page == QualityPage;
+                bool says = chosen && (_page is QualityPage or TextSizePage);
                 Write(value, says ? ReferenceUiText.T("selected") : string.Empty);
                 SetActive(value.GameObject, says);
             }
@@ -609,6 +641,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
             }
             case "language":
             case "quality":
+            case TextSizePage:
                 _page = key;
                 break;
             case PresentationPage when actions.SafeSettings is not null:
@@ -647,6 +680,12 @@ public sealed class DivuvoHudSettingsView : Behaviour
             string was = ReferenceUiText.LanguageCode;
             actions.ChooseLanguage(ReferenceUiText.LanguageChoices[index]);
             DivuvoAnalyticsEvents.SettingChange("language", was, ReferenceUiText.LanguageCode);
+        }
+        else if (_page == TextSizePage && (uint)index < (uint)TextSizes.Length)
+        {
+            string was = DivuvoAnalyticsEvents.TextScaleName(ReferenceUiText.TextScale);
+            ReferenceUiText.SetTextScale(TextSizes[index].Scale);
+            DivuvoAnalyticsEvents.SettingChange("text_size", was, DivuvoAnalyticsEvents.TextScaleName(ReferenceUiText.TextScale));
         }
         else if (_page == QualityPage && (uint)index < QualityChoiceCount)
         {
@@ -796,12 +835,12 @@ public sealed class DivuvoHudSettingsView : Behaviour
         if (_open && _choiceContent is { ActiveSelf: true })
         {
             // The window may have changed shape under an open choice page.
-            ShapeChoices(_page == QualityPage);
+            ShapeChoices(_page is QualityPage or TextSizePage);
         }
 
         float step = Math.Min(Math.Max(seconds, 0f), 0.05f) / (_open ? SlideIn : SlideOut);
         float target = _open ? 1f : 0f;
-        if (_slide != target)
+        if (!_held && _slide != target)
         {
             _slide = MathF.Abs(target - _slide) <= step ? target : _slide + (MathF.Sign(target - _slide) * step);
         }
@@ -812,8 +851,8 @@ public sealed class DivuvoHudSettingsView : Behaviour
             _posed = -1f;
         }
 
-        Pose(Eased());
-        if (!_open && _slide <= 0f && GameObject.ActiveSelf)
+        Pose(_held ? _heldAt : Eased());
+        if (!_open && !_held && _slide <= 0f && GameObject.ActiveSelf)
         {
             GameObject.SetActive(false);
         }
@@ -829,10 +868,97 @@ public sealed class DivuvoHudSettingsView : Behaviour
         }
 
         _open = false;
+        _held = false;
         _slide = 0f;
         Shown = 0f;
         _posed = -1f;
         DivuvoHudRightFade.CoverLeft(GameObject, _fadeRoots, 0f, null);
+    }
+
+    private bool _held;
+    private float _heldAt;
+    private float _heldSpeed;
+
+    /// <summary>True while a sideways drag holds the sheet.</summary>
+    public bool IsHeld => _held;
+
+    /// <summary>Canvas units between fully shown and out of sight.</summary>
+    private float Travel => (_sheet?.Rect.Width ?? 0f) + 24f;
+
+    private void TakeDragsFrom(GameObject surface)
+    {
+        if (surface.GetComponent<Docks.DivuvoDrawerDragSurface>() is not null)
+        {
+            return;
+        }
+
+        Docks.DivuvoDrawerDragSurface drag = surface.AddComponent<Docks.DivuvoDrawerDragSurface>();
+        drag.Begin = DragBegin;
+        drag.Move = Drag;
+        drag.End = DragEnd;
+    }
+
+    /// <summary>A drag starts with <paramref name="delta"/>: the sheet takes it only while open and when it runs
+    /// clearly sideways (more than one and a half times as far across as up or down).</summary>
+    public bool DragBegin(Vector2 delta)
+    {
+        if (!_open || MathF.Abs(delta.X) <= 1.5f * MathF.Abs(delta.Y))
+        {
+            return false;
+        }
+
+        _held = true;
+        _heldAt = Shown;
+        _heldSpeed = 0f;
+        return true;
+    }
+
+    /// <summary>The pointer moved <paramref name="delta"/> screen pixels while the drag holds the sheet.</summary>
+    public void Drag(Vector2 delta) => Drag(delta, App.Time.UnscaledDeltaTime);
+
+    /// <summary>As <see cref="Drag(Vector2)"/>, over <paramref name="seconds"/> since the last move.</summary>
+    public void Drag(Vector2 delta, float seconds)
+    {
+        if (!_held)
+        {
+            return;
+        }
+
+        float scale = MathF.Max(_sheet?.Canvas?.RootCanvas.ScaleFactor ?? 1f, 0.01f);
+        float dx = delta.X / scale;
+        _heldSpeed += ((-dx / MathF.Max(seconds, 0.001f)) - _heldSpeed) * 0.5f;
+        float from = _heldAt;
+        float to = from + (dx / MathF.Max(Travel, 1f));
+        if (to > 1f)
+        {
+            // Pulled past fully shown: the sheet gives only a quarter of the finger's way.
+            float rest = MathF.Max(from, 1f);
+            to = rest + ((to - rest) * 0.25f);
+        }
+
+        _heldAt = Math.Clamp(to, 0f, 1.04f);
+    }
+
+    /// <summary>The drag is let go: a flick toward the left edge, or a sheet let go at most half shown without a
+    /// flick back, closes; otherwise the sheet slides back to fully shown from where it is.</summary>
+    public void DragEnd()
+    {
+        if (!_held)
+        {
+            return;
+        }
+
+        _held = false;
+        float at = Math.Clamp(_heldAt, 0f, 1f);
+        Shown = at;
+        if (_heldSpeed > FlickSpeed || (_heldSpeed >= -FlickSpeed && at <= 0.5f))
+        {
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelClose);
+            Close();
+            return;
+        }
+
+        _slide = 1f - MathF.Cbrt(1f - at);
     }
 
     private float Eased() => _open ? 1f - ((1f - _slide) * (1f - _slide) * (1f - _slide)) : _slide * _slide;

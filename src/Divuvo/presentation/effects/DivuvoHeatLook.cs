@@ -16,7 +16,7 @@ internal sealed class DivuvoHeatLook(Func<DivuvoWorldPresentation?> world) : IDi
     {
         if (_look != 0)
         {
-            UpdateKeepZones(frame.Snapshot, world());
+            UpdateHeatKeepZones(frame.Snapshot, world());
         }
     }
 
@@ -76,7 +76,7 @@ internal sealed class DivuvoHeatLook(Func<DivuvoWorldPresentation?> world) : IDi
             return;
         }
 
-        UpdateKeepZones(native, world);
+        UpdateHeatKeepZones(native, world);
         Shader.EnableKeyword(Keyword);
     }
 
@@ -85,7 +85,7 @@ internal sealed class DivuvoHeatLook(Func<DivuvoWorldPresentation?> world) : IDi
         _keep.Note(sessionId, vertexCount, left, right, scale);
 
     /// <summary>Follows the cuts and publishes the zones and the look; a failure turns the zones off for good.</summary>
-    public void UpdateKeepZones(IDivuvoSnapshotView? native, DivuvoWorldPresentation? world)
+    public void UpdateHeatKeepZones(IDivuvoSnapshotView? native, DivuvoWorldPresentation? world)
     {
         int count = 0;
         if (!_keepFaulted)

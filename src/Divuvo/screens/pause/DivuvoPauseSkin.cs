@@ -171,13 +171,13 @@ public static class DivuvoPauseSkin
         }
     }
 
-    /// <summary>The close cross's box for a main rectangle of the given size: 0.02576 of its width by 0.0608 of its
-    /// height.</summary>
+    /// <summary>The close cross's box for a main rectangle of the given size: the tools drawer's cross box, for a
+    /// 2300 × 1037 screen when there is no main rectangle.</summary>
     public static Vector2 CrossBox(RectTransform? mainRoot)
     {
         UiRect main = mainRoot?.Rect ?? default;
         float width = mainRoot is null ? 2300f : main.Width, height = mainRoot is null ? 1037f : main.Height;
-        return new Vector2(0.02576f * width, 0.0608f * height);
+        return Divuvo.Hud.Tools.DivuvoToolsDrawerView.CrossBox(width, height);
     }
 
     private static void KeyBox(Button? key, float x, float y, float width, float height, float scale)

@@ -95,7 +95,7 @@ internal sealed class DivuvoAsteroidTool : IDisposable
     /// <summary>The sea surface height at x, for the asteroid's aims and strikes (0 without a session).</summary>
     internal float Surface(float x) => _world.SeaY(x, out float y) ? y : 0f;
 
-    internal DivuvoAsteroidVfx? EnsureVfx()
+    internal DivuvoAsteroidVfx? EnsureAsteroidVfx()
     {
         if (_vfx is null)
         {
@@ -106,18 +106,18 @@ internal sealed class DivuvoAsteroidTool : IDisposable
     }
 
     /// <summary>Flight ticks for the current world's gravity.</summary>
-    internal uint FlightTicks => DivuvoAsteroidAim.FlightTicksFor(_world.GravityShare);
+    internal uint WorldAsteroidFlightTicks => DivuvoAsteroidAim.FlightTicksFor(_world.GravityShare);
 
     public void Picked()
     {
         _aim.ToolPicked();
-        EnsureVfx();
+        EnsureAsteroidVfx();
     }
 
     /// <summary>The asteroid tool at release: one aimed rock, wherever the tap was.</summary>
     public bool LaunchAtScreen()
     {
-        if (!_world.Ready || EnsureVfx() is not { } vfx || !vfx.HasFreeSlot || !ShipBounds(out Vector4 ship))
+        if (!_world.Ready || EnsureAsteroidVfx() is not { } vfx || !vfx.HasFreeSlot || !ShipBounds(out Vector4 ship))
         {
             return false;
         }
@@ -128,7 +128,7 @@ internal sealed class DivuvoAsteroidTool : IDisposable
             return false;
         }
 
-        return Send(aim);
+        return SendAsteroid(aim);
     }
 
     /// <summary>The bounds of the ships' live hull points: centre and half extents.</summary>
@@ -156,9 +156,9 @@ internal sealed class DivuvoAsteroidTool : IDisposable
 
     /// <summary>Sends one aim: its flight time from the world's gravity, the hull hit on its path for a ship aim,
     /// then the rock's flight and its effects.</summary>
-    public bool Send(DivuvoAsteroidAim.Aim aim)
+    public bool SendAsteroid(DivuvoAsteroidAim.Aim aim)
     {
-        if (EnsureVfx() is not { } vfx)
+        if (EnsureAsteroidVfx() is not { } vfx)
         {
             return false;
         }
@@ -192,14 +192,14 @@ internal sealed class DivuvoAsteroidTool : IDisposable
 
         if (aim.OwnFlightTicks == 0)
         {
-            aim.OwnFlightTicks = FlightTicks;
+            aim.OwnFlightTicks = WorldAsteroidFlightTicks;
         }
 
         Vector2 start = aim.Start;
         var anchor = new DivuvoAsteroidVfx.HullAnchor();
         float hitDistance = 0f;
         Vector2 hullPoint = aim.Target;
-        if (aim.Outcome == DivuvoAsteroidAim.Outcome.Ship && TryFindHullHit(start, aim.Target, out anchor, out hitDistance, out hullPoint))
+        if (aim.Outcome == DivuvoAsteroidAim.Outcome.Ship && TryFindAsteroidHullHit(start, aim.Target, out anchor, out hitDistance, out hullPoint))
         {
             // The rock flies on to where it meets the hull.
         }
@@ -273,10 +273,10 @@ internal sealed class DivuvoAsteroidTool : IDisposable
 
     /// <summary>The straight path from start to target meets a hull more than a metre short of the target.</summary>
     internal bool PathCrossesHull(Vector2 start, Vector2 target) =>
-        TryFindHullHit(start, target, out _, out float distance, out _) && distance < Vector2.Distance(start, target) - 1f;
+        TryFindAsteroidHullHit(start, target, out _, out float distance, out _) && distance < Vector2.Distance(start, target) - 1f;
 
     /// <summary>Where the path from start through target first meets a ship's hull, within three path lengths.</summary>
-    private bool TryFindHullHit(Vector2 start, Vector2 target, out DivuvoAsteroidVfx.HullAnchor anchor, out float distance, out Vector2 point)
+    private bool TryFindAsteroidHullHit(Vector2 start, Vector2 target, out DivuvoAsteroidVfx.HullAnchor anchor, out float distance, out Vector2 point)
     {
         anchor = default;
         distance = 0f;

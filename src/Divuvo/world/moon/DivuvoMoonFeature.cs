@@ -224,7 +224,7 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature, IDivuvoWorldEvent
         }
 
         Divuvo.Tools.Asteroid.DivuvoAsteroidTool asteroid = _asteroid();
-        if (asteroid.EnsureVfx() is not { } vfx)
+        if (asteroid.EnsureAsteroidVfx() is not { } vfx)
         {
             return 2;
         }
@@ -250,10 +250,10 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature, IDivuvoWorldEvent
             return 2;
         }
         KeepInSight(ref aim, view);
-        aim.OwnFlightTicks = _asteroid().FlightTicks;
+        aim.OwnFlightTicks = _asteroid().WorldAsteroidFlightTicks;
         LastAim = aim;
         LastView = view;
-        if (!_asteroid().Send(aim))
+        if (!_asteroid().SendAsteroid(aim))
         {
             return 1;
         }

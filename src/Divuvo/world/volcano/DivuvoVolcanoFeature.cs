@@ -435,7 +435,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
             return ready;
         }
         Divuvo.Tools.Asteroid.DivuvoAsteroidTool asteroid = _asteroid();
-        if (asteroid.EnsureVfx() is not { } vfx)
+        if (asteroid.EnsureAsteroidVfx() is not { } vfx)
         {
             return 2;
         }
@@ -453,8 +453,8 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             return 2;
         }
-        aim.OwnFlightTicks = asteroid.FlightTicks;
-        if (!asteroid.Send(aim))
+        aim.OwnFlightTicks = asteroid.WorldAsteroidFlightTicks;
+        if (!asteroid.SendAsteroid(aim))
         {
             return 1;
         }

@@ -236,6 +236,9 @@ public sealed class PauseScreenTests
     [Fact]
     public void TheCloseCrossIsSizedFromTheMainRectangle()
     {
-        Assert.Equal(new Vector2(0.02576f * 2300f, 0.0608f * 1037f), DivuvoPauseSkin.CrossBox(null));
+        // The tools drawer's box, worked out factor by factor: the same products to float rounding.
+        Vector2 box = DivuvoPauseSkin.CrossBox(null);
+        Assert.Equal(0.02576f * 2300f, box.X, 3);
+        Assert.Equal(0.0608f * 1037f, box.Y, 3);
     }
 }

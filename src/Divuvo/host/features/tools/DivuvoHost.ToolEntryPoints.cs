@@ -157,7 +157,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
     internal float AsteroidSurface(float x) => Asteroid.Surface(x);
 
     /// <summary>Flight ticks for the current world's gravity.</summary>
-    internal uint WorldAsteroidFlightTicks => Asteroid.FlightTicks;
+    internal uint WorldAsteroidFlightTicks => Asteroid.WorldAsteroidFlightTicks;
 
     /// <summary>A session runs and takes its tool input through the runtime transport.</summary>
     internal bool RuntimeToolInputEnabled => _session is { RuntimeTransportEnabled: true };

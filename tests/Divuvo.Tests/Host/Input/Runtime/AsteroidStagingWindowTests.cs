@@ -42,7 +42,7 @@ public sealed class AsteroidStagingWindowTests
         DivuvoAsteroidTool asteroid = host.Asteroid;
         using LogCapture log = Log.Capture();
         int launches = asteroid.Counts.Launches;
-        bool sent = asteroid.Send(RockAt(new Vector2(x, 0f)));
+        bool sent = asteroid.SendAsteroid(RockAt(new Vector2(x, 0f)));
         if (ownedRuntime)
         {
             // Staged and in the air at once; the world's answer ends the wait either way.
