@@ -17,6 +17,40 @@ public static class DivuvoHudViewUtility
         }
     }
 
+    /// <summary>Gives a button its tone: normal is the tone, highlighted and selected a tenth of the way to white
+    /// (alpha included), pressed its colour darkened to 84 % with a sixth more opacity; the disabled colour, the
+    /// multiplier and the fade stay. The target graphic (a HUD key's own colours too) takes the tone itself.</summary>
+    public static void ApplyTone(Button button, Divuvo.Engine.UI.UiColor tone)
+    {
+        var light = new Divuvo.Engine.UI.UiColor(tone.R + ((1f - tone.R) * 0.1f), tone.G + ((1f - tone.G) * 0.1f),
+            tone.B + ((1f - tone.B) * 0.1f), tone.A + ((1f - tone.A) * 0.1f));
+        var pressed = new Divuvo.Engine.UI.UiColor(tone.R * 0.84f, tone.G * 0.84f, tone.B * 0.84f, tone.A + ((1f - tone.A) * 0.16f));
+        ColorBlock current = button.Colors;
+        var colours = current with { NormalColor = tone, HighlightedColor = light, SelectedColor = light, PressedColor = pressed };
+        if (colours != current)
+        {
+            button.Colors = colours;
+        }
+
+        PaintTarget(button, tone);
+    }
+
+    /// <summary>Paints a button's target graphic (a HUD key's own colours too) with <paramref name="colour"/>.</summary>
+    public static void PaintTarget(Button button, Divuvo.Engine.UI.UiColor colour)
+    {
+        if (button.GameObject.GetComponent<DivuvoHudButtonView>() is { } key)
+        {
+            if (key.NormalColour != colour || key.SelectedColour != colour)
+            {
+                key.SetColours(colour, colour);
+            }
+        }
+        else if (button.TargetGraphic is { } target && target.Color != colour)
+        {
+            target.Color = colour;
+        }
+    }
+
     /// <summary>Takes <paramref name="listeners"/>[i] off the click of <paramref name="buttons"/>[i], for every index both
     /// rows have; a missing button or listener is passed over.</summary>
     public static void RemoveIndexedListeners(IReadOnlyList<Button?>? buttons, IReadOnlyList<Action?>? listeners)
