@@ -35,6 +35,7 @@ public sealed class HudToolPanelTests
         DivuvoHudToolContextView view = Open(harness, tool);
         Assert.Equal(shown, view.CurrentState.ShowRadius);
         Assert.Equal(shown, view.RadiusRoot!.GameObject.ActiveSelf);
+        Assert.True(view.ToolIcon is { Enabled: true, GameObject.ActiveInHierarchy: true, Sprite: not null }, "the tool's icon shows on its panel");
         if (shown)
         {
             Assert.True(view.CurrentState.Radius > 0f, tool + " shows a radius of " + view.CurrentState.Radius);

@@ -274,6 +274,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
         Show(_toolIcon!.GameObject, state.ToolIcon is not null);
         _toolIcon.Sprite = state.ToolIcon;
         _toolIcon.Type = ImageType.Simple;
+        _toolIcon.Enabled = state.ToolIcon is not null;
         DivuvoHudViewUtility.SetText(_toolLabel!, state.ToolLabel);
         DivuvoHudViewUtility.SetText(_usageLabel!, state.UsageLabel);
         DivuvoHudViewUtility.SetText(_statusLabel!, !aiming ? state.StatusLabel

@@ -69,7 +69,7 @@ public static partial class DivuvoHudTemplateBuilder
     private static DivuvoHudToolContextView BuildToolContext(RectTransform contextHost, out GameObject root)
     {
         RectTransform card = DivuvoHudUi.Fixed("Tool Action", contextHost, new Vector2(1f, 0f), new Vector2(1f, 0f),
-            new Vector2(-Margin, BarHeight + (Margin * 2)), new Vector2(ToolCardWidth, ToolCardHeight));
+            new Vector2(-ToolCardRightGap, BarHeight + (Margin * 2)), new Vector2(ToolCardWidth, ToolCardHeight));
         card.Pivot = new Vector2(1f, 0f);
         DivuvoHudUi.Panel(card, new UiColor(0.008f, 0.035f, 0.065f, 0.98f), 22f);
         Image ring = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Reference Outline", card), new UiColor(0.85f, 0.91f, 0.97f, 0.6f), 22f, raycast: false);
@@ -134,7 +134,10 @@ public static partial class DivuvoHudTemplateBuilder
     }
 
     /// <summary>The tool card's size, canvas units.</summary>
-    public const float ToolCardWidth = 440f, ToolCardHeight = 620f;
+    public const float ToolCardWidth = 440f, ToolCardHeight = 640f;
+
+    /// <summary>The card's gap to the screen's right edge: it stands left of the quick slots' column.</summary>
+    private const float ToolCardRightGap = 190f;
 
     /// <summary>An action row's height before the main HUD's presentation sizes it.</summary>
     private const float ToolRowHeight = 92f;
