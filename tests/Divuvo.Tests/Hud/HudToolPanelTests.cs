@@ -200,6 +200,28 @@ public sealed class HudToolPanelTests
         Assert.NotEqual(DivuvoReferenceToolView.Accent, look.AlternateTrack.Color);
     }
 
+    public static TheoryData<DivuvoToolSelection, string, string, bool, bool> Lines => new()
+    {
+        // Placed of the most that may be, the fuse and impact notices; a tool without a limit; the remote bombs' counts.
+        { DivuvoToolSelection.FuseBomb, "0/64", "AUTO FUSE · NO MANUAL TIMER", true, false },
+        { DivuvoToolSelection.ContactBomb, "0/64", "AUTO IMPACT · NO REMOTE", false, true },
+        { DivuvoToolSelection.TriggerBomb, "RC 0 · FIRE 0", "EMPTY", false, false },
+        { DivuvoToolSelection.Scrub, "∞", "READY", false, false },
+    };
+
+    /// <summary>The usage and status words the host gives the panel, and the notices it asks for, for the tool in hand.</summary>
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void TheHostSaysHowManyArePlacedAndWhatTheToolIsReadyFor(DivuvoToolSelection tool, string usage, string status, bool timer, bool impact)
+    {
+        using var harness = new HostHarness();
+        DivuvoHudToolContextView view = Open(harness, tool);
+        DivuvoHudToolContextState state = view.CurrentState;
+        Assert.Equal((usage, status, timer, impact), (state.UsageLabel, state.StatusLabel, state.ShowTimerUnavailable, state.ShowImpactUnavailable));
+        Assert.Equal(DivuvoHost.IsAttachmentTool(tool), state.ShowRemove);
+        Assert.Equal((Divuvo.UI.DivuvoUiToolIconId)(int)tool, state.ToolId);
+    }
+
     /// <summary>A user pause: the panel says to resume; unpaused it says nothing again.</summary>
     [Fact]
     public void APausedGameAsksToResume()

@@ -30,7 +30,7 @@ public sealed partial class DivuvoHost
             {
                 SetToolAlternate(active);
                 DivuvoUiFeedbackOutput.EmitCue(active ? DivuvoUiCue.ToggleOn : DivuvoUiCue.ToggleOff);
-                RefreshHudToolContext(hud);
+                RefreshTemplateToolContext(hud);
                 PushHudShellState();
             }
         },
@@ -64,7 +64,7 @@ public sealed partial class DivuvoHost
         _acceptInput && _state == AppState.Running && !_suspended && input.SelectedToolDefinition.SupportsAlternate
         && (input.SelectedToolDefinition.NativeToolId != ToolId.DragHeld || input.DragHeldPrepared);
 
-    private void RefreshHudToolContext(DivuvoHudView hud)
+    private void RefreshTemplateToolContext(DivuvoHudView hud)
     {
         if (hud.ContextPanel == DivuvoHudContextPanel.ToolAction)
         {

@@ -834,7 +834,7 @@ public sealed partial class DivuvoHost
         }
 
         RefreshHudShipControl(hud);
-        RefreshHudToolContext(hud);
+        RefreshTemplateToolContext(hud);
         RefreshHudEnvironment(hud);
         hud.WorldButton?.SetSelected(hud.ContextPanel == DivuvoHudContextPanel.Environment);
     }
