@@ -347,7 +347,7 @@ public sealed class HudSkinTests
     }
 
     [Fact]
-    public void TheOpenToolsStripWearsTheAssistStripsLookAndItsDeviceKeyReadsAsAKey()
+    public void TheOpenToolsPanelWearsTheAssistStripsLookAndItsKeysAreCapsules()
     {
         using var harness = new HostHarness();
         DivuvoHudView hud = Start(harness);
@@ -355,25 +355,25 @@ public sealed class HudSkinTests
         Select(harness, DivuvoToolSelection.FoamBomb);
         hud.ShowContext(DivuvoHudContextPanel.ToolAction);
         Divuvo.Hud.Panels.DivuvoHudToolContextView view = hud.ToolContextView!;
-        harness.RunUntil(() => view.GameObject.ActiveInHierarchy && view.RemoveButton!.GameObject.ActiveSelf, "the water bomb's strip with its device key");
+        harness.RunUntil(() => view.GameObject.ActiveInHierarchy && view.DetonateButton!.GameObject.ActiveSelf, "the water bomb's panel with its detonate key");
 
-        // One look for both strips: the same capsule, the same fill, the same ring.
-        Image strip = view.GameObject.GetComponent<Image>()!, assist = shell.ToolAssistRoot!.GameObject.GetComponent<Image>()!;
-        Assert.Equal((assist.Sprite, assist.Color), (strip.Sprite, strip.Color));
-        Image stripRing = view.Transform.Find("Reference Outline")!.GameObject.GetComponent<Image>()!;
+        // One look for the panel and the strip: the same fill, the same ring.
+        Image card = view.GameObject.GetComponent<Image>()!, assist = shell.ToolAssistRoot!.GameObject.GetComponent<Image>()!;
+        Assert.Equal(assist.Color, card.Color);
+        Image cardRing = view.Transform.Find("Reference Outline")!.GameObject.GetComponent<Image>()!;
         Image assistRing = shell.ToolAssistRoot.Find("Reference Outline")!.GameObject.GetComponent<Image>()!;
-        Assert.Equal((assistRing.Sprite, assistRing.Color), (stripRing.Sprite, stripRing.Color));
+        Assert.Equal(assistRing.Color, cardRing.Color);
 
-        // The device key is a lit capsule on the strip's charcoal, lettered as the detonate key is, not a caption.
-        Image device = (Image)view.RemoveButton!.TargetGraphic!;
-        Assert.Same(assist.Sprite, device.Sprite);
-        Assert.Equal(DivuvoHudSkin.PlainStripKey, device.Color);
-        Assert.True(device.Color.A < strip.Color.A && device.Color.R > strip.Color.R, "the key stands out from the strip: " + device.Color);
-        Engine.UI.Text.TextLabel deviceLabel = view.RemoveLabel!, detonateLabel = view.DetonateButton!.GameObject.GetComponentInChildren<Engine.UI.Text.TextLabel>()!;
-        Assert.Equal((detonateLabel.Font, true), (deviceLabel.Font, deviceLabel.UpperCase));
+        // The keys are capsules lettered in the same bold capitals as the assist's.
+        Image finish = (Image)view.ReferencePresentation!.FinishButton!.TargetGraphic!, detonate = (Image)view.DetonateButton!.TargetGraphic!;
+        Assert.Same(assist.Sprite, finish.Sprite);
+        Assert.Same(assist.Sprite, detonate.Sprite);
+        Engine.UI.Text.TextLabel finishLabel = view.ReferencePresentation.FinishLabel!, detonateLabel = view.DetonateLabel!;
+        Assert.Equal((detonateLabel.Font, true), (finishLabel.Font, finishLabel.UpperCase));
 
-        // No charge placed: the detonate key counts none of either kind.
-        Assert.Equal(ReferenceControlText.T("Взорвать").ToUpper(ReferenceControlText.Culture) + " · RC 0 / FIRE 0", detonateLabel.Text);
+        // No charge placed: the detonate key counts none.
+        Assert.Equal(ReferenceControlText.T("Взорвать"), detonateLabel.Text);
+        Assert.False(view.DetonateButton.Interactable);
     }
 
     private static void Select(HostHarness harness, DivuvoToolSelection tool)

@@ -36,12 +36,12 @@ public sealed class HudSurfaceEventsWindowTests
         harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.None, "ship control closed");
         Assert.True(Logged(capture, "HUD_CLOSE", "modal=None,context=ShipControl"), "the close line names what was open");
 
-        // The hammer picked on the tools page brings its strip up (it has a second way).
-        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Smash);
-        harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.ToolAction, "the hammer's strip");
+        // The saw picked on the tools page brings its panel up (it has a second way).
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Saw);
+        harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.ToolAction, "the saw's panel");
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
-        Assert.True(Logged(capture, "HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(DivuvoToolSelection.Smash)), "the strip's opening line");
-        pointer.Click(hud.ToolContextView!.CloseButton!);
+        Assert.True(Logged(capture, "HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(DivuvoToolSelection.Saw)), "the panel's opening line");
+        pointer.Click(hud.ToolContextView!.ReferencePresentation!.FinishButton!);
         harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.None, "the strip closed");
         Divuvo.Hud.Tools.DivuvoReferenceCatalogLayout drawer = hud.CatalogLayout!;
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
@@ -6,45 +7,45 @@ using Divuvo.Localisation;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
 using Divuvo.Tools.WorldTool;
-using Divuvo.Features;
 
 namespace Divuvo.Tests.Hud;
 
-/// <summary>The selected tool's panel above the bar in the live game: a radius row only for a tool whose brush the
-/// player sizes, and the radius it shows written to the step the tool moves by.</summary>
+/// <summary>The selected tool's context panel in the live game: a radius row only for the five brushes the player
+/// sizes, its − and + keys and its step, the precision aim on the detonate key, the alternate switch, and the finish
+/// key that ends what the panel began.</summary>
 [Collection("ShipDataStatics")]
 public sealed class HudToolPanelTests
 {
     public static TheoryData<DivuvoToolSelection, bool> RadiusRows => new()
     {
-        // The hammer's and the heat ray's brushes are sized by the player.
-        { DivuvoToolSelection.Smash, true },
         { DivuvoToolSelection.HeatRay, true },
         { DivuvoToolSelection.WaveDriver, true },
-        // The held drag reaches over the whole world from nothing, the tornado's radius starts at nothing: no brush.
+        { DivuvoToolSelection.Scrub, true },
+        // The hammer has a brush too, but its panel is for its second way; the held drag and the tornado have none.
+        { DivuvoToolSelection.Smash, false },
         { DivuvoToolSelection.DragHeld, false },
         { DivuvoToolSelection.Tornado, false },
     };
 
     [Theory]
     [MemberData(nameof(RadiusRows))]
-    public void OnlyAToolWithABrushShowsARadiusRow(DivuvoToolSelection tool, bool shown)
+    public void OnlyTheFiveBrushesShowARadiusRow(DivuvoToolSelection tool, bool shown)
     {
         using var harness = new HostHarness();
-        OpenPanel panel = Open(harness, tool);
-        Assert.Equal(shown, panel.View.CurrentState.ShowRadius);
-        Assert.Equal(shown, panel.View.RadiusSlider!.GameObject.ActiveSelf);
-        Assert.Equal(shown, panel.View.RadiusLabel!.GameObject.ActiveSelf);
+        DivuvoHudToolContextView view = Open(harness, tool);
+        Assert.Equal(shown, view.CurrentState.ShowRadius);
+        Assert.Equal(shown, view.RadiusRoot!.GameObject.ActiveSelf);
+        Assert.True(view.ToolIcon is { Enabled: true, GameObject.ActiveInHierarchy: true, Sprite: not null }, "the tool's icon shows on its panel");
         if (shown)
         {
-            Assert.True(panel.View.CurrentState.Radius > 0f, tool + " shows a radius of " + panel.View.CurrentState.Radius);
+            Assert.True(view.CurrentState.Radius > 0f, tool + " shows a radius of " + view.CurrentState.Radius);
+            Assert.True(view.RadiusSlider!.Interactable, "the slider takes the pointer while the game runs");
         }
     }
 
     public static TheoryData<DivuvoToolSelection, float, float> RadiusSteps => new()
     {
         // A tenth of the tool's range per step; the heat ray and the douser a quarter unit from a quarter up.
-        { DivuvoToolSelection.Smash, 0.95f, 0.5f },
         { DivuvoToolSelection.Scrub, 1.9f, 1f },
         { DivuvoToolSelection.Restorer, 4.95f, 0.5f },
         { DivuvoToolSelection.HeatRay, 0.25f, 0.25f },
@@ -56,83 +57,112 @@ public sealed class HudToolPanelTests
     public void TheRadiusStepsByATenthOfTheRangeOrAQuarterForTheThermalBrushes(DivuvoToolSelection tool, float step, float minimum)
     {
         using var harness = new HostHarness();
-        OpenPanel panel = Open(harness, tool);
-        Assert.Equal(step, panel.View.CurrentState.RadiusStep, 4);
-        Assert.Equal(minimum, panel.View.CurrentState.MinimumRadius, 4);
+        DivuvoHudToolContextView view = Open(harness, tool);
+        Assert.Equal(step, view.CurrentState.RadiusStep, 4);
+        Assert.Equal(minimum, view.CurrentState.MinimumRadius, 4);
         // The strip above the bar steps the radius of the restorer alone; the others step it in this panel.
         ReferenceToolContextState strip = harness.Host.ReferenceGetHudState().ToolContext;
         Assert.Equal(tool == DivuvoToolSelection.Restorer ? step : 0f, strip.RadiusStep, 4);
     }
 
+    /// <summary>The − and + keys move the heat ray's radius a quarter at a time; at the least radius − takes no press,
+    /// and the row reads the radius in the language's own numbers.</summary>
     [Fact]
-    public void TheRadiusReadsToTheQuarterTheHeatRayStepsBy()
+    public void TheRadiusKeysStepTheHeatRayAQuarterAtATimeWithinItsRange()
     {
         using var harness = new HostHarness();
-        OpenPanel panel = Open(harness, DivuvoToolSelection.HeatRay);
-        harness.Host.WorldToolInput!.SetSelectedToolRadius(1.25f);
-        harness.RunUntilHudRefreshed();
-        string number = 1.25f.ToString("0.##", ReferenceControlText.Culture);
-        Assert.Equal(ReferenceControlText.T("Радиус: ") + number, panel.View.RadiusLabel!.Text);
+        DivuvoHudToolContextView view = Open(harness, DivuvoToolSelection.HeatRay);
+        DivuvoWorldToolInput input = harness.Host.WorldToolInput!;
+        float min = view.CurrentState.MinimumRadius, max = view.CurrentState.MaximumRadius;
+        harness.Host.SetTemplateToolRadius(min);
+        harness.RunUntilHudShows(() => view.CurrentState.Radius == min, "the heat ray at its least radius");
+        Assert.False(view.RadiusDecreaseButton!.Interactable, "− at the least radius");
+        Assert.True(view.RadiusIncreaseButton!.Interactable);
+
+        view.RadiusIncreaseButton.OnClick.Invoke();
+        harness.RunUntilHudShows(() => view.CurrentState.Radius == min + 0.25f, "one quarter up");
+        Assert.Equal(min + 0.25f, input.GetPlayerGestureRadius(input.SelectedToolDefinition), 4);
+        Assert.True(view.RadiusDecreaseButton.Interactable);
+        Assert.Equal(ReferenceControlText.T("Радиус: ") + (min + 0.25f).ToString("0.##", ReferenceControlText.Culture), view.RadiusLabel!.Text);
+
+        harness.Host.SetTemplateToolRadius(max);
+        harness.RunUntilHudShows(() => view.CurrentState.Radius == max, "the heat ray at its most radius");
+        Assert.False(view.RadiusIncreaseButton.Interactable, "+ at the most radius");
+        Assert.Equal(AppState.Running, harness.Host.State);
     }
 
-    /// <summary>A brush tool's strip carries the aim key; while aim is on the detonate key is the apply key, which
-    /// waits for a target and holds the apply while pressed; the aim key turns it off again. A tool without a precision
-    /// brush has no aim key.</summary>
-    [Fact]
-    public void ABrushToolsStripTurnsPrecisionAimOnAndItsApplyKeyWaitsForATarget()
+    public static TheoryData<DivuvoToolSelection, float> BadRadii => new()
+    {
+        { DivuvoToolSelection.Scrub, float.NaN },
+        { DivuvoToolSelection.Scrub, 1000f },
+        // Below the heat ray's quarter-unit floor.
+        { DivuvoToolSelection.HeatRay, 0.1f },
+    };
+
+    /// <summary>The panel sends only radii within the bounds it shows: one outside the tool's native range is a fault
+    /// the host stops on, not a value to clamp.</summary>
+    [Theory]
+    [MemberData(nameof(BadRadii))]
+    public void ARadiusOutsideTheToolsNativeRangeStopsTheHost(DivuvoToolSelection tool, float radius)
     {
         using var harness = new HostHarness();
-        OpenPanel panel = Open(harness, DivuvoToolSelection.HeatRay);
-        DivuvoWorldToolInput input = harness.Host.WorldToolInput!;
-        Engine.UI.Widgets.Button aim = panel.View.RemoveButton!;
-        Engine.UI.Widgets.Button apply = panel.View.DetonateButton!;
-        Assert.True(aim.GameObject.ActiveSelf);
-        Assert.Equal(ReferenceControlText.T("Прицел"), panel.View.RemoveLabel!.Text);
-        Assert.False(apply.GameObject.ActiveSelf);
+        Open(harness, tool);
+        harness.Host.SetTemplateToolRadius(radius);
+        Assert.Equal(AppState.Error, harness.Host.State);
+        Assert.Contains("radius is outside its native capability", harness.Host.ErrorText);
+    }
 
-        aim.OnClick.Invoke();
-        harness.RunUntilHudShows(() => input.PrecisionAimEnabled, "precision aim on");
+    /// <summary>A brush tool's detonate key is its aim key: pressed, the aim turns on, the alternate row offers to
+    /// cancel it and the key becomes the hold-to-apply key, which waits for a target on the ship.</summary>
+    [Fact]
+    public void ABrushToolsDetonateKeyTurnsPrecisionAimOnAndItsApplyWaitsForATarget()
+    {
+        using var harness = new HostHarness();
+        DivuvoHudToolContextView view = Open(harness, DivuvoToolSelection.HeatRay);
+        DivuvoWorldToolInput input = harness.Host.WorldToolInput!;
+        Engine.UI.Widgets.Button key = view.DetonateButton!;
+        Assert.True(key.GameObject.ActiveSelf);
+        Assert.Equal(ReferenceControlText.T("Прицел"), view.DetonateLabel!.Text);
+        Assert.False(view.AlternateRoot!.GameObject.ActiveSelf, "the heat ray has no second way to switch");
+
+        key.OnClick.Invoke();
+        harness.RunUntilHudShows(() => view.CurrentState.PrecisionAimEnabled, "precision aim on");
         Assert.True(input.PrecisionAimEnabled);
-        Assert.Equal(ReferenceControlText.T("Отменить прицел"), panel.View.RemoveLabel.Text);
-        Assert.True(apply.GameObject.ActiveSelf);
-        Assert.False(apply.Interactable, "the apply key is usable before a target is set");
+        Assert.Equal(ReferenceControlText.T("Удерживай: применить"), view.DetonateLabel.Text);
+        Assert.False(key.Interactable, "the apply key is usable before a target is set");
+        Assert.True(view.AlternateRoot.GameObject.ActiveSelf);
+        Assert.Equal(ReferenceControlText.T("Отменить прицел"), view.AlternateLabel!.Text);
+        Assert.Equal(ReferenceControlText.T("Укажи точку"), view.StatusLabel!.Text);
 
-        // A target on the ship makes it usable; a click on it is no detonation and applies nothing by itself.
         var camera = harness.Host.SceneCamera!.GetView();
         input.MovePrecisionAimTarget(new System.Numerics.Vector2(camera.PixelX + 0.5f * camera.PixelWidth, camera.PixelY + 0.5f * camera.PixelHeight));
-        harness.RunUntilHudShows(() => input.PrecisionAimHasTarget, "the aim's target set");
-        Assert.True(input.PrecisionAimHasTarget);
-        Assert.True(apply.Interactable);
-        Assert.Equal(ReferenceControlText.T("Прицел готов"), panel.View.CurrentState.StatusLabel);
+        harness.RunUntilHudShows(() => view.CurrentState.PrecisionAimCanApply, "the aim's target set");
+        Assert.True(key.Interactable);
+        Assert.Equal(ReferenceControlText.T("Прицел готов"), view.StatusLabel.Text);
+        // A click on the apply key is no press of its own: applying goes through the hold.
+        key.OnClick.Invoke();
+        Assert.True(input.PrecisionAimEnabled);
 
-        aim.OnClick.Invoke();
-        harness.RunUntilHudShows(() => !input.PrecisionAimEnabled, "precision aim off");
+        view.AlternateButton!.OnClick.Invoke();
+        harness.RunUntilHudShows(() => !view.CurrentState.PrecisionAimEnabled, "precision aim off");
         Assert.False(input.PrecisionAimEnabled);
-        Assert.False(apply.GameObject.ActiveSelf);
-
-        harness.Host.SelectTool(DivuvoToolSelection.Smash);
-        harness.RunUntilHudShows(() => input.SelectedTool == DivuvoToolSelection.Smash, "the hammer picked");
-        Assert.False(panel.View.CurrentState.ShowAim);
-        Assert.False(aim.GameObject.ActiveSelf);
+        Assert.False(view.AlternateRoot.GameObject.ActiveSelf);
+        Assert.Equal(ReferenceControlText.T("Прицел"), view.DetonateLabel.Text);
     }
 
-    /// <summary>The strip's finish key ends what the strip began: the aim is turned off before the strip closes, so no
-    /// aim is left on the world behind it.</summary>
+    /// <summary>The finish key ends what the panel began: the aim is turned off and the camera taken.</summary>
     [Fact]
-    public void TheFinishKeyEndsTheAimBeforeTheStripCloses()
+    public void TheFinishKeyEndsTheAimBeforeThePanelCloses()
     {
         using var harness = new HostHarness();
-        OpenPanel panel = Open(harness, DivuvoToolSelection.HeatRay);
+        DivuvoHudToolContextView view = Open(harness, DivuvoToolSelection.HeatRay);
         DivuvoWorldToolInput input = harness.Host.WorldToolInput!;
-        panel.View.RemoveButton!.OnClick.Invoke();
+        view.DetonateButton!.OnClick.Invoke();
         harness.RunUntilHudShows(() => input.PrecisionAimEnabled, "precision aim on");
-        var camera = harness.Host.SceneCamera!.GetView();
-        input.MovePrecisionAimTarget(new System.Numerics.Vector2(camera.PixelX + 0.5f * camera.PixelWidth, camera.PixelY + 0.5f * camera.PixelHeight));
-        harness.RunUntilHudShows(() => input.PrecisionAimHasTarget, "the aim's target set");
+        Assert.Equal(ReferenceControlText.T("Закончить"), view.ReferencePresentation!.FinishLabel!.Text);
 
-        panel.View.CloseButton!.OnClick.Invoke();
-        harness.RunUntilHudShows(() => !input.PrecisionAimEnabled, "the aim ended by the finish key");
-        Assert.False(input.PrecisionAimEnabled);
+        view.ReferencePresentation.FinishButton!.OnClick.Invoke();
+        harness.RunUntilHudShows(() => !input.PrecisionAimEnabled && input.SelectedTool == DivuvoToolSelection.Camera, "the aim ended by the finish key");
         Assert.Equal(AppState.Running, harness.Host.State);
     }
 
@@ -142,47 +172,79 @@ public sealed class HudToolPanelTests
         { DivuvoToolSelection.Saw, "Фиксировать\nнаправление" },
     };
 
-    /// <summary>A tool that works a second way (the move tool turns, the saw keeps its direction) has its switch on
-    /// the strip when the strip is open: the assist strip's toggle is hidden under it, so without the switch the
-    /// player could not turn the ship.</summary>
+    /// <summary>A tool that works a second way has its switch on the panel: the track lights and the thumb moves over
+    /// when it is on.</summary>
     [Theory]
     [MemberData(nameof(SecondWays))]
-    public void AToolsSecondWayIsSwitchedOnAndOffFromItsOpenStrip(DivuvoToolSelection tool, string label)
+    public void AToolsSecondWayIsSwitchedOnAndOffFromItsPanel(DivuvoToolSelection tool, string label)
     {
         using var harness = new HostHarness();
-        OpenPanel panel = Open(harness, tool);
+        DivuvoHudToolContextView view = Open(harness, tool);
         DivuvoWorldToolInput input = harness.Host.WorldToolInput!;
-        Engine.UI.Widgets.Button key = panel.View.RemoveButton!;
-        harness.RunUntilHudShows(() => key.GameObject.ActiveInHierarchy && key.Interactable, "the switch on the strip");
-        Assert.Equal(ReferenceControlText.T(label), panel.View.RemoveLabel!.Text);
+        DivuvoReferenceToolView look = view.ReferencePresentation!;
+        Engine.UI.Widgets.Button key = view.AlternateButton!;
+        harness.RunUntilHudShows(() => key.GameObject.ActiveInHierarchy && key.Interactable, "the switch on the panel");
+        Assert.Equal(ReferenceControlText.T(label), view.AlternateLabel!.Text);
+        Assert.True(look.AlternateTrack!.GameObject.ActiveSelf);
         Assert.False(input.AlternateToolActive);
-        var plain = key.GameObject.GetComponent<Divuvo.Hud.Widgets.DivuvoHudButtonView>()!.NormalColour;
 
         key.OnClick.Invoke();
-        harness.RunUntilHudShows(() => input.AlternateToolActive, "the second way on");
-        Assert.Equal(DivuvoHudToolContextView.AlternateLit, key.GameObject.GetComponent<Divuvo.Hud.Widgets.DivuvoHudButtonView>()!.NormalColour);
+        harness.RunUntilHudShows(() => view.CurrentState.AlternateEnabled, "the second way on");
+        Assert.True(input.AlternateToolActive);
+        Assert.Equal(DivuvoReferenceToolView.Accent, look.AlternateTrack.Color);
+        Assert.Equal(0.54f, look.AlternateThumb!.RectTransform.AnchorMin.X, 3);
 
         key.OnClick.Invoke();
-        harness.RunUntilHudShows(() => !input.AlternateToolActive, "the second way off");
-        Assert.Equal(plain, key.GameObject.GetComponent<Divuvo.Hud.Widgets.DivuvoHudButtonView>()!.NormalColour);
-
-        // A tool with no second way shows no switch.
-        harness.Host.SelectTool(DivuvoToolSelection.Smash);
-        harness.RunUntilHudShows(() => input.SelectedTool == DivuvoToolSelection.Smash, "the hammer picked");
-        Assert.False(key.GameObject.ActiveSelf);
+        harness.RunUntilHudShows(() => !view.CurrentState.AlternateEnabled, "the second way off");
+        Assert.False(input.AlternateToolActive);
+        Assert.NotEqual(DivuvoReferenceToolView.Accent, look.AlternateTrack.Color);
     }
 
-    private readonly record struct OpenPanel(DivuvoHudView Hud, DivuvoHudToolContextView View);
+    public static TheoryData<DivuvoToolSelection, string, string, bool, bool> Lines => new()
+    {
+        // Placed of the most that may be, the fuse and impact notices; a tool without a limit; the remote bombs' counts.
+        { DivuvoToolSelection.FuseBomb, "0/64", "AUTO FUSE · NO MANUAL TIMER", true, false },
+        { DivuvoToolSelection.ContactBomb, "0/64", "AUTO IMPACT · NO REMOTE", false, true },
+        { DivuvoToolSelection.TriggerBomb, "RC 0 · FIRE 0", "EMPTY", false, false },
+        { DivuvoToolSelection.Scrub, "∞", "READY", false, false },
+    };
 
-    private static OpenPanel Open(HostHarness harness, DivuvoToolSelection tool)
+    /// <summary>The usage and status words the host gives the panel, and the notices it asks for, for the tool in hand.</summary>
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void TheHostSaysHowManyArePlacedAndWhatTheToolIsReadyFor(DivuvoToolSelection tool, string usage, string status, bool timer, bool impact)
+    {
+        using var harness = new HostHarness();
+        DivuvoHudToolContextView view = Open(harness, tool);
+        DivuvoHudToolContextState state = view.CurrentState;
+        Assert.Equal((usage, status, timer, impact), (state.UsageLabel, state.StatusLabel, state.ShowTimerUnavailable, state.ShowImpactUnavailable));
+        Assert.Equal(DivuvoHost.IsAttachmentTool(tool), state.ShowRemove);
+        Assert.Equal((Divuvo.UI.DivuvoUiToolIconId)(int)tool, state.ToolId);
+    }
+
+    /// <summary>A user pause: the panel says to resume; unpaused it says nothing again.</summary>
+    [Fact]
+    public void APausedGameAsksToResume()
+    {
+        using var harness = new HostHarness();
+        DivuvoHudToolContextView view = Open(harness, DivuvoToolSelection.Scrub);
+        harness.Host.ToggleUserPause();
+        harness.RunUntilHudShows(() => view.CurrentState.StatusLabel == "RESUME TO USE", "the pause on the panel");
+        Assert.Equal(ReferenceControlText.T("Сними паузу"), view.StatusLabel!.Text);
+        harness.Host.ToggleUserPause();
+        harness.RunUntilHudShows(() => view.CurrentState.StatusLabel == "READY", "the game running again");
+        Assert.False(view.StatusLabel.GameObject.ActiveSelf, "a ready tool's status line is empty and hidden");
+    }
+
+    private static DivuvoHudToolContextView Open(HostHarness harness, DivuvoToolSelection tool)
     {
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoHudView hud = harness.RunUntilHudUp();
         harness.Host.SelectTool(tool);
         Assert.Equal(tool, harness.Host.WorldToolInput!.SelectedTool);
         hud.ShowContext(DivuvoHudContextPanel.ToolAction);
-        harness.RunUntilHudShows(() => hud.ContextPanel == DivuvoHudContextPanel.ToolAction, "the tool's panel open");
-        Assert.Equal(DivuvoHudContextPanel.ToolAction, hud.ContextPanel);
-        return new OpenPanel(hud, hud.ToolContextView!);
+        harness.RunUntilHudShows(() => hud.ContextPanel == DivuvoHudContextPanel.ToolAction && hud.ToolContextView!.CurrentState.ToolLabel is { Length: > 0 },
+            "the tool's panel open");
+        return hud.ToolContextView!;
     }
 }

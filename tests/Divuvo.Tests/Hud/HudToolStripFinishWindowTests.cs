@@ -18,11 +18,11 @@ public sealed class HudToolStripFinishWindowTests
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         Assert.Equal(DivuvoToolSelection.Smash, host.SelectedToolDefinition.Selection);
-        // The hammer picked on the tools page brings its strip up.
-        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Smash);
-        harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.ToolAction, "the hammer's strip");
+        // The saw picked on the tools page brings its panel up (it has a second way).
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Saw);
+        harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.ToolAction, "the saw's panel");
 
-        pointer.Click(hud.ToolContextView!.CloseButton!);
+        pointer.Click(hud.ToolContextView!.ReferencePresentation!.FinishButton!);
         harness.RunUntil(() => host.SelectedToolDefinition.Selection == DivuvoToolSelection.Camera && hud.ContextPanel == DivuvoHudContextPanel.None,
             "the camera in hand and the strip closed");
         Assert.False(host.WorldToolInput!.HasActiveWorldGesture);

@@ -400,6 +400,8 @@ public sealed partial class DivuvoHost
     {
         if (!running || _restartRequested || _managedEmptyWorld || _session is null)
         {
+            // The tool panel reads the counts too: what it offers to set off goes with the ship.
+            AttachedBombs.ClearCounts();
             return default;
         }
 
@@ -577,11 +579,11 @@ public sealed partial class DivuvoHost
     private DivuvoHudMainNavigation ResolveTemplateToolNavigation() =>
         _worldToolInput?.SelectedTool == DivuvoToolSelection.Camera ? DivuvoHudMainNavigation.Camera : DivuvoHudMainNavigation.ContextTool;
 
-    /// <summary>Whether picking the tool opens its strip: a tool with a second way, placed devices or a radius the
-    /// player sets. The game's own tools (the crew, the asteroid) carry no library capability and are as usable as the
-    /// rest, so the library's availability is not asked.</summary>
+    /// <summary>Whether picking the tool opens its context panel: a tool the game can run with a second way, placed
+    /// devices or one of the five brushes whose radius the player sets.</summary>
     internal static bool ShouldShowTemplateToolContext(in DivuvoToolDefinition definition) =>
-        definition.SupportsAlternate || IsAttachmentTool(definition.Selection) || HasPlayerRadius(definition);
+        definition.IsAvailable && (definition.SupportsAlternate || IsAttachmentTool(definition.Selection)
+            || (SupportsTemplateToolRadius(definition.Selection) && (definition.ParameterFlags & Divuvo.Native.NativeApi.ToolParameterFlags.Radius) != 0));
 
     /// <summary>Back in the world after a tool was picked. A tool with something to set on its strip (a second way,
     /// placed devices to pick, power or remove, a radius) opens the strip; any other tool of the shell's shows its
@@ -809,7 +811,7 @@ public sealed partial class DivuvoHost
         }
 
         RefreshHudShipControl(hud);
-        RefreshHudToolContext(hud);
+        RefreshTemplateToolContext(hud);
         RefreshHudEnvironment(hud);
         hud.WorldButton?.SetSelected(hud.ContextPanel == DivuvoHudContextPanel.Environment);
     }

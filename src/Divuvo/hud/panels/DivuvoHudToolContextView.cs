@@ -2,109 +2,156 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Main;
 using Divuvo.Hud.Widgets;
-using Divuvo.Localisation;
 
 namespace Divuvo.Hud.Panels;
 
-/// <summary>The tool strip above the bar: the selected tool's name and status line, its radius slider (snapped to
-/// the tool's step, halves to even) and the detonate key of the bombs that wait for it. The detonate key also holds a
-/// precision aim while pressed (when the host has one ready); the click that ends such a hold detonates nothing. For the
-/// tools whose devices stick to the ship a remove key stands left of the slider (which moves aside for it): it starts
-/// choosing a device, takes the picked one off or cancels; while a device is picked the slider sets its blast power.
-/// For the tools with a precision brush that key turns precision aim on and off, and while it is on the detonate key is
-/// the key held to apply at the target.
-/// Closing the strip ends the choosing. It leaves world input free.</summary>
+/// <summary>The selected tool's context panel: its icon, name, usage line and status, and the controls the tool
+/// offers: the alternate row, the radius row (slider between − and + keys; for a picked device its power), the timer
+/// and impact notices, the remove key and the detonate key, which is also the aim key and the hold-to-apply key of
+/// precision aim. The host decides every availability in the state it pushes; the panel paints it and turns presses
+/// into the bound callbacks. A reference presentation, when attached, restyles the same controls after each repaint.
+/// Hiding the panel leaves neither an aim nor a device selection behind.</summary>
 public sealed class DivuvoHudToolContextView : Behaviour
 {
-    private TextLabel? _toolLabel, _statusLabel, _radiusLabel;
+    public static readonly UiColor BaseColor = new(0.008f, 0.024f, 0.041f, 0.97f);
+    public static readonly UiColor SelectedColor = new(0f, 0.7f, 0.88f, 1f);
+    public static readonly UiColor ActionColor = new(0.77f, 0.47f, 0f, 1f);
+    public static readonly UiColor DisabledColor = new(0.1f, 0.14f, 0.18f, 0.72f);
+
+    /// <summary>The horizontal anchors of the radius row while it edits a picked device's power.</summary>
+    public const float PowerLayoutMinimum = 0.34f, PowerLayoutMaximum = 0.69f;
+
+    private Image? _toolIcon;
+    private TextLabel? _toolLabel, _usageLabel, _statusLabel;
+    private RectTransform? _alternateRoot;
+    private Button? _alternateButton;
+    private TextLabel? _alternateLabel;
+    private RectTransform? _radiusRoot;
+    private Button? _radiusDecreaseButton, _radiusIncreaseButton;
     private Slider? _radiusSlider;
-    private Button? _detonateButton, _closeButton, _removeButton;
+    private TextLabel? _radiusLabel;
+    private RectTransform? _timerRoot;
+    private Button? _timerButton;
+    private TextLabel? _timerLabel;
+    private RectTransform? _impactRoot;
+    private Button? _impactButton;
+    private TextLabel? _impactLabel;
+    private Button? _removeButton, _detonateButton;
     private TextLabel? _detonateLabel, _removeLabel;
-    private bool _removeLayoutActive;
-    private Vector2 _radiusDefaultMin, _radiusDefaultMax, _radiusLabelDefaultMin, _radiusLabelDefaultMax;
+    private DivuvoReferenceToolView? _referencePresentation;
+
+    private DivuvoHudToolContextActions _actions;
+    private DivuvoHudToolContextState _state;
+    private bool _listenersBound, _refreshing, _hasState;
+    private DivuvoPrecisionApplyButton? _aimApplyHold;
+    private bool _powerLayoutActive;
+    private Vector2 _radiusDefaultAnchorMin, _radiusDefaultAnchorMax;
     private float _lastAttachmentPower = float.NaN;
     private string _attachmentPowerLabel = string.Empty;
 
-    /// <summary>Where the slider and its label start when the remove key stands beside them (fraction of the strip).</summary>
-    public const float RemoveLayoutRadiusStart = 0.45f;
-    private DivuvoPrecisionApplyButton? _aimApply;
-    private DivuvoHudToolContextActions _actions;
-    private DivuvoHudToolContextState _state;
-    private bool _hasState;
-    private bool _listenersBound;
-    private bool _refreshing;
-    private readonly Action<float> _radiusListener;
-    private readonly Action _detonateListener, _closeListener, _removeListener;
+    private readonly Action _alternateListener, _decreaseListener, _increaseListener, _removeListener, _detonateListener;
+    private readonly Action<float> _sliderListener;
 
     public DivuvoHudToolContextView()
     {
-        _radiusListener = OnRadius;
-        _detonateListener = () =>
+        _alternateListener = OnAlternate;
+        _decreaseListener = () => Submit(_state.Radius - Step(_state));
+        _increaseListener = () => Submit(_state.Radius + Step(_state));
+        _sliderListener = value =>
         {
-            if (_state.ShowDetonate && !AimKeys(_state) && _state.DetonatableCount > 0 && !(_aimApply?.SuppressClick ?? false))
+            if (!_refreshing)
             {
-                _actions.Detonate?.Invoke();
+                Submit(value);
             }
         };
-        _closeListener = RequestFinish;
         _removeListener = () =>
         {
-            if (_state.ShowAim)
+            if (_state.ShowRemove && _state.ControlsAvailable && _state.RemoveAvailable)
             {
-                (_state.AimEnabled ? _actions.CancelAim : _actions.StartAim)?.Invoke();
-                return;
-            }
-
-            if (_state.ShowRemove)
-            {
-                if (_state.RemoveAvailable)
-                {
-                    _actions.Remove?.Invoke();
-                }
-
-                return;
-            }
-
-            if (AlternateKey(_state) && _state.AlternateAvailable)
-            {
-                _actions.SetAlternate?.Invoke(!_state.AlternateEnabled);
+                _actions.Remove?.Invoke();
             }
         };
+        _detonateListener = OnDetonate;
     }
 
-    public DivuvoHudToolContextState CurrentState => _state;
+    public Image? ToolIcon => _toolIcon;
+    public TextLabel? ToolLabel => _toolLabel;
+    public TextLabel? UsageLabel => _usageLabel;
+    public TextLabel? StatusLabel => _statusLabel;
+    public RectTransform? AlternateRoot => _alternateRoot;
+    public Button? AlternateButton => _alternateButton;
+    public TextLabel? AlternateLabel => _alternateLabel;
+    public RectTransform? RadiusRoot => _radiusRoot;
+    public Button? RadiusDecreaseButton => _radiusDecreaseButton;
+    public Button? RadiusIncreaseButton => _radiusIncreaseButton;
     public Slider? RadiusSlider => _radiusSlider;
     public TextLabel? RadiusLabel => _radiusLabel;
-    public Button? DetonateButton => _detonateButton;
+    public RectTransform? TimerRoot => _timerRoot;
+    public Button? TimerButton => _timerButton;
+    public TextLabel? TimerLabel => _timerLabel;
+    public RectTransform? ImpactRoot => _impactRoot;
+    public Button? ImpactButton => _impactButton;
+    public TextLabel? ImpactLabel => _impactLabel;
     public Button? RemoveButton => _removeButton;
-    public Button? CloseButton => _closeButton;
     public TextLabel? RemoveLabel => _removeLabel;
-    public DivuvoPrecisionApplyButton? AimApply => _aimApply;
-    public ulong QaRefreshWorkCount { get; private set; }
+    public Button? DetonateButton => _detonateButton;
+    public TextLabel? DetonateLabel => _detonateLabel;
+    public DivuvoReferenceToolView? ReferencePresentation => _referencePresentation;
+    public DivuvoPrecisionApplyButton? AimApplyHold => _aimApplyHold;
 
-    public void ConfigureReferences(TextLabel toolLabel, TextLabel statusLabel, TextLabel radiusLabel, Slider radiusSlider, Button detonateButton,
-        TextLabel detonateLabel, Button closeButton, Button removeButton, TextLabel removeLabel)
+    /// <summary>A copy of the last state the panel accepted.</summary>
+    public DivuvoHudToolContextState CurrentState => _state;
+
+    public bool QaListenersBound => _listenersBound;
+    public bool QaRefreshInProgress => _refreshing;
+
+    public void ConfigureReferences(Image toolIcon, TextLabel toolLabel, TextLabel usageLabel, TextLabel statusLabel,
+        RectTransform alternateRoot, Button alternateButton, TextLabel alternateLabel, RectTransform radiusRoot,
+        Button radiusDecreaseButton, Button radiusIncreaseButton, Slider radiusSlider, TextLabel radiusLabel,
+        RectTransform timerRoot, Button timerButton, TextLabel timerLabel, RectTransform impactRoot, Button impactButton,
+        TextLabel impactLabel, Button removeButton, Button detonateButton, TextLabel detonateLabel)
     {
         Unbind();
+        _toolIcon = toolIcon;
         _toolLabel = toolLabel;
+        _usageLabel = usageLabel;
         _statusLabel = statusLabel;
-        _radiusLabel = radiusLabel;
+        _alternateRoot = alternateRoot;
+        _alternateButton = alternateButton;
+        _alternateLabel = alternateLabel;
+        _radiusRoot = radiusRoot;
+        _radiusDecreaseButton = radiusDecreaseButton;
+        _radiusIncreaseButton = radiusIncreaseButton;
         _radiusSlider = radiusSlider;
+        _radiusLabel = radiusLabel;
+        _timerRoot = timerRoot;
+        _timerButton = timerButton;
+        _timerLabel = timerLabel;
+        _impactRoot = impactRoot;
+        _impactButton = impactButton;
+        _impactLabel = impactLabel;
+        _removeButton = removeButton;
         _detonateButton = detonateButton;
         _detonateLabel = detonateLabel;
-        _closeButton = closeButton;
-        _removeButton = removeButton;
-        _removeLabel = removeLabel;
+        _removeLabel = FindRemoveLabel();
         ValidateReferencesOrThrow();
     }
 
+    /// <summary>Attaches (or, with null, detaches) the main HUD's presentation of this panel.</summary>
+    public void ConfigureReferencePresentation(DivuvoReferenceToolView? presentation) => _referencePresentation = presentation;
+
     public void ValidateReferencesOrThrow()
     {
-        if (_toolLabel is null || _statusLabel is null || _radiusLabel is null || _radiusSlider is null || _detonateButton is null
-            || _detonateLabel is null || _closeButton is null || _removeButton is null || _removeLabel is null)
+        if (_toolIcon is null || _toolLabel is null || _usageLabel is null || _statusLabel is null || _alternateRoot is null
+            || _alternateButton is null || _alternateLabel is null || _radiusRoot is null || _radiusDecreaseButton is null
+            || _radiusIncreaseButton is null || _radiusSlider is null || _radiusLabel is null || _timerRoot is null
+            || _timerButton is null || _timerLabel is null || _impactRoot is null || _impactButton is null || _impactLabel is null
+            || _removeButton is null || _detonateButton is null || _detonateLabel is null)
         {
             throw new InvalidOperationException("Tool context view '" + GameObject.Name + "' has incomplete template references");
         }
@@ -114,153 +161,69 @@ public sealed class DivuvoHudToolContextView : Behaviour
     {
         ValidateReferencesOrThrow();
         _actions = actions;
-        if (!_listenersBound)
+        if (_listenersBound)
         {
-            _radiusSlider!.OnValueChanged.AddListener(_radiusListener);
-            _detonateButton!.OnClick.AddListener(_detonateListener);
-            _closeButton!.OnClick.AddListener(_closeListener);
-            _removeButton!.OnClick.AddListener(_removeListener);
-            _listenersBound = true;
+            return;
         }
 
-        _aimApply = _detonateButton!.GameObject.GetComponent<DivuvoPrecisionApplyButton>() ?? _detonateButton.GameObject.AddComponent<DivuvoPrecisionApplyButton>();
-        _aimApply.Configure(_detonateButton, () => _actions.CanApplyAim?.Invoke() ?? false, () => _actions.BeginAimApply?.Invoke(),
-            canceled => _actions.EndAimApply?.Invoke(canceled));
+        _alternateButton!.OnClick.AddListener(_alternateListener);
+        _radiusDecreaseButton!.OnClick.AddListener(_decreaseListener);
+        _radiusIncreaseButton!.OnClick.AddListener(_increaseListener);
+        _radiusSlider!.OnValueChanged.AddListener(_sliderListener);
+        _removeButton!.OnClick.AddListener(_removeListener);
+        _detonateButton!.OnClick.AddListener(_detonateListener);
+        _removeLabel ??= FindRemoveLabel();
+        _aimApplyHold = _detonateButton.GameObject.GetComponent<DivuvoPrecisionApplyButton>()
+            ?? _detonateButton.GameObject.AddComponent<DivuvoPrecisionApplyButton>();
+        _aimApplyHold.Configure(_detonateButton, () => _state.PrecisionAimEnabled && _state.PrecisionAimCanApply,
+            () => _actions.BeginAimApply?.Invoke(), canceled => _actions.EndAimApply?.Invoke(canceled));
+        _listenersBound = true;
     }
 
     public void Unbind()
     {
+        LeavePowerLayout();
+        _aimApplyHold?.Release(canceled: true);
         if (_listenersBound)
         {
-            _radiusSlider?.OnValueChanged.RemoveListener(_radiusListener);
-            _detonateButton?.OnClick.RemoveListener(_detonateListener);
-            _closeButton?.OnClick.RemoveListener(_closeListener);
+            _alternateButton?.OnClick.RemoveListener(_alternateListener);
+            _radiusDecreaseButton?.OnClick.RemoveListener(_decreaseListener);
+            _radiusIncreaseButton?.OnClick.RemoveListener(_increaseListener);
+            _radiusSlider?.OnValueChanged.RemoveListener(_sliderListener);
             _removeButton?.OnClick.RemoveListener(_removeListener);
+            _detonateButton?.OnClick.RemoveListener(_detonateListener);
         }
 
-        LeaveRemoveLayout();
-
         _listenersBound = false;
+        _hasState = false;
         _actions = default;
     }
 
+    /// <summary>The host's push: an equivalent state paints nothing, so it may come every frame.</summary>
     public void Refresh(in DivuvoHudToolContextState state)
     {
         ValidateReferencesOrThrow();
-        if (!state.AimApplying && _aimApply is { Held: true })
+        if (state.ShowRadius && state.MaximumRadius < state.MinimumRadius)
         {
-            _aimApply.Release(canceled: true);
+            throw new ArgumentOutOfRangeException(nameof(state), "MaximumRadius must be greater than or equal to MinimumRadius");
         }
 
-        if (_hasState && state == _state)
+        if (_aimApplyHold is { Held: true } && !state.PrecisionAimApplying)
+        {
+            _aimApplyHold.Release(canceled: true);
+        }
+
+        if (_hasState && state.Equals(_state))
         {
             return;
         }
 
         _state = state;
         _hasState = true;
-        QaRefreshWorkCount++;
         _refreshing = true;
         try
         {
-            Write(_toolLabel!, state.ToolLabel);
-            Button removeButton = _removeButton!;
-            Write(_statusLabel!, ChargesLine(state) ?? state.StatusLabel);
-            if (state.ShowAim)
-            {
-                Write(_removeLabel!, ReferenceControlText.T(state.AimEnabled ? "Отменить прицел" : "Прицел"));
-                if (!removeButton.Interactable)
-                {
-                    removeButton.Interactable = true;
-                }
-
-                EnterRemoveLayout();
-            }
-            else if (state.ShowRemove)
-            {
-                Write(_removeLabel!, ReferenceControlText.T(state.RemoveSelectionEnabled
-                    ? (state.RemoveLabel == RemoveDeviceCode ? "Удалить устройство" : "Отменить выбор")
-                    : "Выбрать устройство"));
-                if (removeButton.Interactable != state.RemoveAvailable)
-                {
-                    removeButton.Interactable = state.RemoveAvailable;
-                }
-
-                EnterRemoveLayout();
-            }
-            else if (AlternateKey(state))
-            {
-                Write(_removeLabel!, ReferenceControlText.T(state.FixesDirection ? "Фиксировать\nнаправление" : "Особый режим"));
-                if (removeButton.Interactable != state.AlternateAvailable)
-                {
-                    removeButton.Interactable = state.AlternateAvailable;
-                }
-
-                EnterRemoveLayout();
-            }
-            else
-            {
-                LeaveRemoveLayout();
-            }
-
-            LightAlternateKey(AlternateKey(state) && state.AlternateEnabled);
-            Show(removeButton.GameObject, state.ShowRemove || state.ShowAim || AlternateKey(state));
-            Show(_radiusSlider!.GameObject, state.ShowRadius);
-            Show(_radiusLabel!.GameObject, state.ShowRadius);
-            if (state.ShowRadius)
-            {
-                float min = MathF.Min(state.MinimumRadius, state.MaximumRadius);
-                float max = MathF.Max(state.MinimumRadius, state.MaximumRadius);
-                if (_radiusSlider.MinValue != min)
-                {
-                    _radiusSlider.MinValue = min;
-                }
-
-                if (_radiusSlider.MaxValue != max)
-                {
-                    _radiusSlider.MaxValue = max;
-                }
-
-                float value = Math.Clamp(state.Radius, min, max);
-                if (_radiusSlider.Value != value)
-                {
-                    _radiusSlider.SetValueWithoutNotify(value);
-                }
-
-                if (state.AttachmentPowerMode)
-                {
-                    if (value != _lastAttachmentPower)
-                    {
-                        _lastAttachmentPower = value;
-                        _attachmentPowerLabel = value.ToString("0.##", CultureInfo.InvariantCulture);
-                    }
-
-                    Write(_radiusLabel, ReferenceControlText.T("Мощность ×") + _attachmentPowerLabel);
-                }
-                else
-                {
-                    Write(_radiusLabel, ReferenceControlText.T("Радиус: ") + value.ToString("0.##", ReferenceControlText.Culture));
-                }
-            }
-
-            Show(_detonateButton!.GameObject, state.ShowDetonate || AimKeys(state));
-            if (AimKeys(state))
-            {
-                Write(_detonateLabel!, ReferenceControlText.T(state.AimApplying ? "Применяем" : "Удерживай: применить"));
-                bool usable = state.AimReady || state.AimApplying;
-                if (_detonateButton.Interactable != usable)
-                {
-                    _detonateButton.Interactable = usable;
-                }
-            }
-            else if (state.ShowDetonate)
-            {
-                Write(_detonateLabel!, DetonateText(state));
-                if (_detonateButton.Interactable != (state.DetonatableCount > 0))
-                {
-                    _detonateButton.Interactable = state.DetonatableCount > 0;
-                }
-            }
+            Repaint(state);
         }
         finally
         {
@@ -268,194 +231,274 @@ public sealed class DivuvoHudToolContextView : Behaviour
         }
     }
 
-    /// <summary>The detonate key's words: the host's label, or, when it is blank, what the key sets off.</summary>
-    public static string DetonateText(in DivuvoHudToolContextState state) =>
-        !string.IsNullOrWhiteSpace(state.DetonateLabel) ? state.DetonateLabel
-        : state.DetonationMode == DivuvoHudToolDetonationMode.AntiMatter ? "DETONATE ANTI-MATTER" : "REMOTE DETONATE";
-
-    /// <summary>The detonate key's label: "DETONATE · RC {0} / FIRE {1}" with the trigger and foam bombs that can be
-    /// set off from afar, "DETONATE · AM {0}" with the anti-matter ones, empty for every other tool. The word
-    /// "DETONATE" is the player's language's.</summary>
-    public static string DetonateLabel(DivuvoHudToolDetonationMode mode, uint trigger, uint fire, uint voids)
-    {
-        if (mode == DivuvoHudToolDetonationMode.None)
-        {
-            return string.Empty;
-        }
-
-        string word = ReferenceControlText.T("Взорвать").ToUpper(ReferenceControlText.Culture);
-        return mode == DivuvoHudToolDetonationMode.Remote
-            ? string.Format(CultureInfo.InvariantCulture, word + " · RC {0} / FIRE {1}", trigger, fire)
-            : string.Format(CultureInfo.InvariantCulture, word + " · AM {0}", voids);
-    }
-
-    /// <summary>For a bomb fired from afar, while no device is being picked: how many are placed, or, with none, whether
-    /// this tool's charges were just fired (place again) or none was placed since the tool was picked (place one
-    /// first); null for every other strip.</summary>
-    private string? ChargesLine(in DivuvoHudToolContextState state)
-    {
-        if (!_hasChargesTool || _chargesTool != state.ToolLabel)
-        {
-            _hasChargesTool = true;
-            _chargesTool = state.ToolLabel;
-            _hadCharges = _chargesFired = false;
-        }
-
-        if (!state.ShowDetonate || state.ShowAim || state.RemoveSelectionEnabled || state.AttachmentPowerMode)
-        {
-            return null;
-        }
-
-        bool charges = state.DetonatableCount > 0;
-        _chargesFired = !charges && (_chargesFired || _hadCharges);
-        _hadCharges = charges;
-        return charges ? ReferenceControlText.T("Установлено: ") + state.DetonatableCount.ToString(CultureInfo.InvariantCulture)
-            : ReferenceControlText.T(_chargesFired ? "Можно установить снова" : "Сначала установи объект");
-    }
-
-    private string _chargesTool = string.Empty;
-    private bool _hasChargesTool, _hadCharges, _chargesFired;
-
-    /// <summary>The tool's second way of working is switched in the remove key's place: offered, and the key holds
-    /// neither devices nor the aim (a picked device's power takes the strip).</summary>
-    private static bool AlternateKey(in DivuvoHudToolContextState state) =>
-        state.ShowAlternate && !state.ShowRemove && !state.ShowAim && !state.AttachmentPowerMode;
-
-    /// <summary>The lit fill of the switch key while the second way is on, with dark letters on it.</summary>
-    public static readonly UiColor AlternateLit = new(0f, 0.86f, 0.94f, 1f);
-
-    private static readonly UiColor AlternateInk = new(0.005f, 0.034f, 0.06f, 1f);
-    private UiColor _keyPlain, _keyLetters;
-    private bool _keyLit;
-
-    private void LightAlternateKey(bool lit)
-    {
-        if (lit == _keyLit || _removeButton!.GameObject.GetComponent<DivuvoHudButtonView>() is not { } key)
-        {
-            return;
-        }
-
-        if (lit)
-        {
-            _keyPlain = key.NormalColour;
-            _keyLetters = _removeLabel!.Color;
-        }
-
-        key.SetColours(lit ? AlternateLit : _keyPlain, lit ? AlternateLit : _keyPlain);
-        _removeLabel!.Color = lit ? AlternateInk : _keyLetters;
-        _keyLit = lit;
-    }
-
-    /// <summary>Precision aim is on: the detonate key holds the apply.</summary>
-    private static bool AimKeys(in DivuvoHudToolContextState state) => state.ShowAim && state.AimEnabled;
-
-    /// <summary>A slider value snapped to the step above the minimum, halves to even; the range's ends stay reachable.</summary>
-    public static float SnapToStep(float value, float minimum, float maximum, float step)
-    {
-        if (!float.IsFinite(value))
-        {
-            return minimum;
-        }
-
-        if (!(step > 0f))
-        {
-            return Math.Clamp(value, minimum, maximum);
-        }
-
-        float snapped = minimum + MathF.Round((value - minimum) / step, MidpointRounding.ToEven) * step;
-        return Math.Clamp(snapped, minimum, maximum);
-    }
-
-    /// <summary>The remove label that says a picked device will be taken off.</summary>
-    public const string RemoveDeviceCode = "REMOVE\nDEVICE";
-
-    protected override void OnDestroy() => Unbind();
-
-    /// <summary>The strip's finish key: an apply still held is let go as cancelled, aiming and device choosing end,
-    /// then the strip closes.</summary>
+    /// <summary>The panel's finish command: a held apply is let go as cancelled, the aim and the device selection end,
+    /// then the tool is finished.</summary>
     public void RequestFinish()
     {
-        _aimApply?.Release(canceled: true);
-        EndAim();
-        EndRemoveSelection();
-        _actions.Close?.Invoke();
-    }
-
-    /// <summary>A hidden strip leaves neither an aim nor a device selection behind.</summary>
-    protected override void OnDisable()
-    {
-        EndAim();
-        EndRemoveSelection();
-    }
-
-    private void EndAim()
-    {
-        if (_hasState && _state.AimEnabled)
+        _aimApplyHold?.Release(canceled: true);
+        if (_state.PrecisionAimEnabled)
         {
             _actions.CancelAim?.Invoke();
         }
+
+        if (_state.RemoveSelectionEnabled)
+        {
+            _actions.CancelRemoveSelection?.Invoke();
+        }
+
+        _actions.Finish?.Invoke();
     }
 
-    private void EndRemoveSelection()
+    protected override void OnDisable()
     {
+        LeavePowerLayout();
+        _aimApplyHold?.Release(canceled: true);
+        if (_hasState && _state.PrecisionAimEnabled)
+        {
+            _actions.CancelAim?.Invoke();
+        }
+
         if (_hasState && _state.RemoveSelectionEnabled)
         {
             _actions.CancelRemoveSelection?.Invoke();
         }
     }
 
-    // The slider and its label make room for the remove key; leaving gives them their own place back.
-    private void EnterRemoveLayout()
+    protected override void OnDestroy() => Unbind();
+
+    private void Repaint(in DivuvoHudToolContextState state)
     {
-        if (_removeLayoutActive)
+        bool aiming = state.PrecisionAimEnabled;
+        bool controls = state.ControlsAvailable;
+
+        Show(_toolIcon!.GameObject, state.ToolIcon is not null);
+        _toolIcon.Sprite = state.ToolIcon;
+        _toolIcon.Type = ImageType.Simple;
+        _toolIcon.Enabled = state.ToolIcon is not null;
+        DivuvoHudViewUtility.SetText(_toolLabel!, state.ToolLabel);
+        DivuvoHudViewUtility.SetText(_usageLabel!, state.UsageLabel);
+        DivuvoHudViewUtility.SetText(_statusLabel!, !aiming ? state.StatusLabel
+            : state.PrecisionAimApplying ? "APPLYING" : state.PrecisionAimHasTarget ? "AIM READY" : "PLACE\nTARGET");
+
+        Show(_alternateRoot!.GameObject, (state.ShowAlternate && !state.AttachmentPowerMode) || aiming);
+        bool alternate = aiming || (controls && state.AlternateAvailable);
+        SetInteractable(_alternateButton!, alternate);
+        DivuvoHudViewUtility.SetText(_alternateLabel!, aiming ? "CANCEL" : "ALTERNATE " + (state.AlternateEnabled ? "ON" : "OFF"));
+        DivuvoHudViewUtility.ApplyTone(_alternateButton!, !alternate ? DisabledColor : state.AlternateEnabled ? SelectedColor : BaseColor);
+
+        SetPowerLayout(state.AttachmentPowerMode);
+        PaintRadius(state);
+
+        Show(_timerRoot!.GameObject, state.ShowTimerUnavailable && !state.AttachmentPowerMode);
+        SetInteractable(_timerButton!, false);
+        DivuvoHudViewUtility.SetText(_timerLabel!, "TIMER\nUNAVAILABLE");
+        DivuvoHudViewUtility.ApplyTone(_timerButton!, DisabledColor);
+        Show(_impactRoot!.GameObject, state.ShowImpactUnavailable && !state.AttachmentPowerMode);
+        SetInteractable(_impactButton!, false);
+        DivuvoHudViewUtility.SetText(_impactLabel!, "IMPACT\nAUTOMATIC");
+        DivuvoHudViewUtility.ApplyTone(_impactButton!, DisabledColor);
+
+        Show(_removeButton!.GameObject, state.ShowRemove);
+        bool remove = controls && state.RemoveAvailable;
+        SetInteractable(_removeButton!, remove);
+        if (_removeLabel is not null)
         {
-            return;
+            DivuvoHudViewUtility.SetText(_removeLabel, string.IsNullOrEmpty(state.RemoveLabel) ? "SELECT\nDEVICE" : state.RemoveLabel);
         }
 
-        var slider = (RectTransform)_radiusSlider!.GameObject.Transform;
-        var label = (RectTransform)_radiusLabel!.GameObject.Transform;
-        _radiusDefaultMin = slider.AnchorMin;
-        _radiusDefaultMax = slider.AnchorMax;
-        _radiusLabelDefaultMin = label.AnchorMin;
-        _radiusLabelDefaultMax = label.AnchorMax;
-        slider.AnchorMin = new Vector2(RemoveLayoutRadiusStart, _radiusDefaultMin.Y);
-        label.AnchorMin = new Vector2(RemoveLayoutRadiusStart, _radiusLabelDefaultMin.Y);
-        _removeLayoutActive = true;
+        DivuvoHudViewUtility.ApplyTone(_removeButton!, !remove ? DisabledColor : state.RemoveSelectionEnabled ? SelectedColor : BaseColor);
+
+        Show(_detonateButton!.GameObject, state.DetonationMode != DivuvoHudToolDetonationMode.None || state.PrecisionAimAvailable);
+        bool detonate = state.PrecisionAimAvailable
+            ? (aiming ? state.PrecisionAimCanApply : controls)
+            : state.DetonationMode != DivuvoHudToolDetonationMode.None && controls && state.DetonateAvailable;
+        SetInteractable(_detonateButton!, detonate);
+        DivuvoHudViewUtility.SetText(_detonateLabel!, state.PrecisionAimAvailable ? (aiming ? "HOLD\nAPPLY" : "AIM") : DetonateText(state));
+        DivuvoHudViewUtility.ApplyTone(_detonateButton!, detonate ? ActionColor : DisabledColor);
+
+        _referencePresentation?.Refresh(state);
     }
 
-    private void LeaveRemoveLayout()
+    private void PaintRadius(in DivuvoHudToolContextState state)
     {
-        if (!_removeLayoutActive)
+        Show(_radiusRoot!.GameObject, state.ShowRadius);
+        Slider slider = _radiusSlider!;
+        float min = state.MinimumRadius;
+        float max = MathF.Max(state.MinimumRadius, state.MaximumRadius);
+        if (slider.MinValue != min)
         {
-            return;
+            slider.MinValue = min;
         }
 
-        var slider = (RectTransform)_radiusSlider!.GameObject.Transform;
-        var label = (RectTransform)_radiusLabel!.GameObject.Transform;
-        slider.AnchorMin = _radiusDefaultMin;
-        slider.AnchorMax = _radiusDefaultMax;
-        label.AnchorMin = _radiusLabelDefaultMin;
-        label.AnchorMax = _radiusLabelDefaultMax;
-        _removeLayoutActive = false;
+        if (slider.MaxValue != max)
+        {
+            slider.MaxValue = max;
+        }
+
+        float value = Math.Clamp(state.Radius, min, max);
+        if (slider.Value != value)
+        {
+            slider.SetValueWithoutNotify(value);
+        }
+
+        bool usable = state.ControlsAvailable && state.RadiusAvailable && max > min;
+        SetInteractable(slider, usable);
+        SetInteractable(_radiusDecreaseButton!, usable && state.Radius > state.MinimumRadius);
+        SetInteractable(_radiusIncreaseButton!, usable && state.Radius < state.MaximumRadius);
+        if (state.AttachmentPowerMode)
+        {
+            if (state.Radius != _lastAttachmentPower)
+            {
+                _lastAttachmentPower = state.Radius;
+                _attachmentPowerLabel = "POWER x" + state.Radius.ToString("0.##", CultureInfo.InvariantCulture);
+            }
+
+            DivuvoHudViewUtility.SetText(_radiusLabel!, _attachmentPowerLabel);
+        }
+        else
+        {
+            DivuvoHudViewUtility.SetText(_radiusLabel!, string.Format(CultureInfo.CurrentCulture, "RADIUS {0:0.##}", state.Radius));
+        }
     }
 
-    private void OnRadius(float value)
+    /// <summary>The detonate key's words without precision aim: the host's label, or, when it is blank, what the key
+    /// sets off.</summary>
+    public static string DetonateText(in DivuvoHudToolContextState state) =>
+        !string.IsNullOrWhiteSpace(state.DetonateLabel) ? state.DetonateLabel
+        : state.DetonationMode switch
+        {
+            DivuvoHudToolDetonationMode.Remote => "REMOTE DETONATE",
+            DivuvoHudToolDetonationMode.AntiMatter => "DETONATE ANTI-MATTER",
+            _ => string.Empty,
+        };
+
+    /// <summary>A value snapped to the step above the minimum (halves to the even step), then clamped into the range.</summary>
+    public static float SnapToStep(float value, float minimum, float maximum, float step)
     {
-        if (_refreshing || !_state.ShowRadius)
+        float k = MathF.Round((value - minimum) / step, MidpointRounding.ToEven);
+        return Math.Clamp(minimum + (step * k), minimum, MathF.Max(minimum, maximum));
+    }
+
+    private static float Step(in DivuvoHudToolContextState state) => state.RadiusStep > 0f ? state.RadiusStep : 0.1f;
+
+    private void Submit(float value)
+    {
+        DivuvoHudToolContextState state = _state;
+        if (!state.ShowRadius || !state.ControlsAvailable || !state.RadiusAvailable || !float.IsFinite(value))
         {
             return;
         }
 
-        float min = MathF.Min(_state.MinimumRadius, _state.MaximumRadius);
-        float max = MathF.Max(_state.MinimumRadius, _state.MaximumRadius);
-        float snapped = SnapToStep(value, min, max, _state.RadiusStep);
-        if (_state.AttachmentPowerMode)
+        float snapped = SnapToStep(value, state.MinimumRadius, state.MaximumRadius, Step(state));
+        if (state.AttachmentPowerMode)
         {
-            _actions.SetAttachmentPower?.Invoke(_state.AttachmentPowerSessionId, _state.AttachmentPowerSlot, _state.AttachmentPowerGeneration, snapped);
+            _actions.SetAttachmentPower?.Invoke(state.AttachmentPowerSessionId, state.AttachmentPowerSlot, state.AttachmentPowerGeneration, snapped);
         }
         else
         {
             _actions.SetRadius?.Invoke(snapped);
+        }
+    }
+
+    private void OnAlternate()
+    {
+        if (_state.PrecisionAimEnabled)
+        {
+            _actions.CancelAim?.Invoke();
+        }
+        else if (_state.ShowAlternate && _state.ControlsAvailable && _state.AlternateAvailable)
+        {
+            _actions.SetAlternate?.Invoke(!_state.AlternateEnabled);
+        }
+    }
+
+    private void OnDetonate()
+    {
+        if (_aimApplyHold?.SuppressClick ?? false)
+        {
+            return;
+        }
+
+        DivuvoHudToolContextState state = _state;
+        if (state.PrecisionAimAvailable)
+        {
+            // While aiming the key applies through its hold; a click does nothing.
+            if (!state.PrecisionAimEnabled && state.ControlsAvailable)
+            {
+                _actions.StartAim?.Invoke();
+            }
+
+            return;
+        }
+
+        if (!state.ControlsAvailable || !state.DetonateAvailable)
+        {
+            return;
+        }
+
+        switch (state.DetonationMode)
+        {
+            case DivuvoHudToolDetonationMode.AntiMatter:
+                _actions.DetonateAntiMatter?.Invoke();
+                break;
+            case DivuvoHudToolDetonationMode.Remote:
+                _actions.DetonateRemote?.Invoke();
+                break;
+        }
+    }
+
+    // Only the panel's own look moves the radius row aside for the power; a reference presentation lays it out itself.
+    private void SetPowerLayout(bool active)
+    {
+        if (active)
+        {
+            if (_powerLayoutActive || _referencePresentation is not null)
+            {
+                return;
+            }
+
+            RectTransform row = _radiusRoot!;
+            _radiusDefaultAnchorMin = row.AnchorMin;
+            _radiusDefaultAnchorMax = row.AnchorMax;
+            row.AnchorMin = new Vector2(PowerLayoutMinimum, _radiusDefaultAnchorMin.Y);
+            row.AnchorMax = new Vector2(PowerLayoutMaximum, _radiusDefaultAnchorMax.Y);
+            _powerLayoutActive = true;
+        }
+        else
+        {
+            LeavePowerLayout();
+        }
+    }
+
+    private void LeavePowerLayout()
+    {
+        if (!_powerLayoutActive || _radiusRoot is null)
+        {
+            return;
+        }
+
+        _radiusRoot.AnchorMin = _radiusDefaultAnchorMin;
+        _radiusRoot.AnchorMax = _radiusDefaultAnchorMax;
+        _powerLayoutActive = false;
+    }
+
+    private TextLabel? FindRemoveLabel()
+    {
+        if (_removeButton is null)
+        {
+            return null;
+        }
+
+        var labels = new List<TextLabel>(2);
+        _removeButton.GameObject.GetComponentsInChildren(true, labels);
+        return labels.Count > 0 ? labels[0] : null;
+    }
+
+    private static void SetInteractable(Selectable control, bool interactable)
+    {
+        if (control.Interactable != interactable)
+        {
+            control.Interactable = interactable;
         }
     }
 
@@ -464,14 +507,6 @@ public sealed class DivuvoHudToolContextView : Behaviour
         if (target.ActiveSelf != visible)
         {
             target.SetActive(visible);
-        }
-    }
-
-    private static void Write(TextLabel label, string text)
-    {
-        if (!label.TextSpan.SequenceEqual(text))
-        {
-            label.Text = text;
         }
     }
 }

@@ -523,32 +523,48 @@ public sealed partial class DivuvoHudSkin
         Anchor(shell.ToolDetonateButton, new Vector2(0.012f, 0.085f), new Vector2(0.988f, 0.915f));
     }
 
-    /// <summary>The open tool's strip stands where the assist strip stands and wears the same look: a charcoal capsule
-    /// ringed in the key edge, its keys capsules lettered in bold capitals. Its plain keys (choosing a device, closing)
-    /// are lit glass like the assist's round keys, so each reads as a key beside the red detonate key.</summary>
+    /// <summary>The open tool's card wears the assist strip's look: charcoal ringed in the key edge, its keys capsules
+    /// lettered in bold capitals. The card keeps its rounded corners (a capsule of its height would cut its rows off).</summary>
     private void DressToolStrip(Panels.DivuvoHudToolContextView? view)
     {
-        if (view?.Transform is not RectTransform strip)
+        if (view?.Transform is not RectTransform card)
         {
             return;
         }
 
-        DressStrip(strip);
-        foreach (Button? key in (ReadOnlySpan<Button?>)[view.RemoveButton, view.CloseButton])
+        if (card.GameObject.GetComponent<Image>() is { } back)
         {
-            if (key?.GameObject.GetComponent<DivuvoHudButtonView>() is { } keyView)
+            back.Color = Charcoal.WithAlpha(0.82f);
+        }
+
+        if (card.Find("Reference Outline")?.GameObject.GetComponent<Image>() is { } ring)
+        {
+            ring.Color = KeyEdge;
+        }
+
+        var buttons = new List<Button>(12);
+        card.GameObject.GetComponentsInChildren(true, buttons);
+        foreach (Button button in buttons)
+        {
+            if (button.TargetGraphic is Image target)
             {
-                keyView.SetColours(PlainStripKey, PlainStripKey);
+                AsCapsule(target, edge: false);
             }
-            else if (key?.TargetGraphic is Image target)
+
+            if (button.Transform.Find("Reference Outline")?.GameObject.GetComponent<Image>() is { } outline)
             {
-                target.Color = PlainStripKey;
+                outline.Enabled = false;
             }
+        }
+
+        var labels = new List<TextLabel>(16);
+        card.GameObject.GetComponentsInChildren(true, labels);
+        foreach (TextLabel label in labels)
+        {
+            Bolden(label);
         }
     }
 
-    /// <summary>The fill of a strip's plain keys: the assist's round keys' lit glass.</summary>
-    public static readonly UiColor PlainStripKey = new(1f, 1f, 1f, 0.14f);
 
     /// <summary>A strip above the bar: a charcoal capsule with a key-edge ring, capsule keys without rings of their own,
     /// and bold capitals.</summary>

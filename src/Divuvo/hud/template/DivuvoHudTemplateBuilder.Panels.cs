@@ -5,6 +5,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Layout;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Settings;
 using Divuvo.Hud.Skin;
@@ -61,34 +62,73 @@ public static partial class DivuvoHudTemplateBuilder
         return root;
     }
 
-    /// <summary>The tool strip above the bar: name and status on the left, the radius slider in the middle (with the
-    /// device tools' remove key before it), the detonate key and a close key on the right.</summary>
+    /// <summary>The tool context panel: a card at the right above the bar with the tool's icon, title and usage line
+    /// at the top, the details key, a scrolling column of action rows (the alternate row with its switch, the radius
+    /// row with its − and + keys, the timer and impact notices, the remove key and the detonate key), the status line
+    /// and the finish key at the foot. The main HUD's presentation on it places the rows.</summary>
     private static DivuvoHudToolContextView BuildToolContext(RectTransform contextHost, out GameObject root)
     {
-        RectTransform strip = DivuvoHudUi.Fixed("Tool Action", contextHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, BarHeight + Margin * 2), new Vector2(1040, 92));
-        strip.Pivot = new Vector2(0.5f, 0f);
-        // The assist strip's panel and ring: the skin dresses both strips alike.
-        DivuvoHudUi.Panel(strip, new UiColor(0.008f, 0.035f, 0.065f, 0.98f), 22f);
-        Image ring = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Reference Outline", strip), new UiColor(0.85f, 0.91f, 0.97f, 0.6f), 22f, raycast: false);
+        RectTransform card = DivuvoHudUi.Fixed("Tool Action", contextHost, new Vector2(1f, 0f), new Vector2(1f, 0f),
+            new Vector2(-ToolCardRightGap, BarHeight + (Margin * 2)), new Vector2(ToolCardWidth, ToolCardHeight));
+        card.Pivot = new Vector2(1f, 0f);
+        DivuvoHudUi.Panel(card, new UiColor(0.008f, 0.035f, 0.065f, 0.98f), 22f);
+        Image ring = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Reference Outline", card), new UiColor(0.85f, 0.91f, 0.97f, 0.6f), 22f, raycast: false);
         ring.FillCenter = false;
-        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", strip, new Vector2(0f, 0.45f), new Vector2(0.27f, 1f), new Vector4(22, 0, 0, 8)), string.Empty, 28f, UiColor.White, TextAlignment.Left);
+        Image icon = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Icon", card, new Vector2(0.06f, 0.82f), new Vector2(0.27f, 0.98f)), null, UiColor.White);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", card, new Vector2(0.29f, 0.82f), new Vector2(0.74f, 0.98f)), string.Empty, 30f, UiColor.White, TextAlignment.Left);
         name.Bold = true;
-        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Status", strip, new Vector2(0f, 0f), new Vector2(0.27f, 0.45f), new Vector4(22, 8, 0, 0)), string.Empty, 20f, Secondary, TextAlignment.Left);
-        TextLabel radiusLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Radius Label", strip, new Vector2(0.28f, 0.55f), new Vector2(0.7f, 1f), new Vector4(0, 0, 0, 6)), string.Empty, 22f, Secondary, TextAlignment.Left);
-        Slider radius = BuildSlider(DivuvoHudUi.Anchored("Radius", strip, new Vector2(0.28f, 0.12f), new Vector2(0.7f, 0.55f)));
-        RectTransform detonateRect = DivuvoHudUi.Anchored("Detonate", strip, new Vector2(0.72f, 0f), new Vector2(0.9f, 1f), new Vector4(0, 12, 0, 12));
-        var detonate = DivuvoHudUi.Key(detonateRect, null, ReferenceControlText.T("Взорвать"), 24f, 20f);
-        detonate.SetColours(DivuvoHudSkin.Red, DivuvoHudSkin.Red);
-        RectTransform closeRect = DivuvoHudUi.Anchored("Close", strip, new Vector2(0.91f, 0f), new Vector2(1f, 1f), new Vector4(0, 12, 12, 12));
-        var close = DivuvoHudUi.Key(closeRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 20f);
-        // Shown only for the tools whose devices stick to the ship; the slider then starts right of it.
-        RectTransform removeRect = DivuvoHudUi.Anchored("Remove", strip, new Vector2(0.28f, 0f), new Vector2(DivuvoHudToolContextView.RemoveLayoutRadiusStart - 0.02f, 1f),
-            new Vector4(0, 12, 0, 12));
-        var remove = DivuvoHudUi.Key(removeRect, null, ReferenceControlText.T("Выбрать устройство"), 20f, 20f);
-        remove.GameObject.SetActive(false);
-        DivuvoHudToolContextView view = strip.GameObject.AddComponent<DivuvoHudToolContextView>();
-        view.ConfigureReferences(name, status, radiusLabel, radius, detonate.Button!, detonate.Label!, close.Button!, remove.Button!, remove.Label!);
-        root = strip.GameObject;
+        TextLabel usage = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Usage", card, new Vector2(0.06f, 0.66f), new Vector2(0.94f, 0.82f)), string.Empty, 22f, Secondary, TextAlignment.Left);
+        usage.EnableWordWrapping = true;
+        usage.MaxVisibleLines = 2;
+        DivuvoHudButtonView details = DivuvoHudUi.Key(DivuvoHudUi.Anchored("Details", card, new Vector2(0.76f, 0.845f), new Vector2(0.95f, 0.955f)), null, ReferenceControlText.T("Параметры"), 18f, 16f);
+
+        // The column of action rows; each row is laid out in it from the top.
+        RectTransform actions = DivuvoHudUi.Anchored("Actions", card, new Vector2(0.055f, 0.29f), new Vector2(0.945f, 0.63f));
+        actions.GameObject.AddComponent<RectMask>();
+        DivuvoHudUi.Fill(DivuvoHudUi.Stretch("Hits", actions), new UiColor(1f, 1f, 1f, 0f), raycast: true);
+        ScrollRect scroll = actions.GameObject.AddComponent<ScrollRect>();
+        scroll.Viewport = actions;
+        scroll.Horizontal = false;
+        RectTransform rows = DivuvoHudUi.TopBand("Rows", actions, 0f, 1f, 0f, 0f);
+        scroll.Content = rows;
+
+        RectTransform alternateRoot = ToolRow(rows, "Alternate Row", 0);
+        DivuvoHudButtonView alternate = DivuvoHudUi.Key(DivuvoHudUi.Stretch("Alternate", alternateRoot), null, "ALTERNATE OFF", 22f, 18f);
+        RectTransform trackRect = DivuvoHudUi.Anchored("Switch Track", alternateRoot, new Vector2(0.74f, 0.25f), new Vector2(0.96f, 0.75f));
+        Image track = DivuvoHudUi.Panel(trackRect, new UiColor(0.22f, 0.28f, 0.33f, 1f), 20f, raycast: false);
+        DivuvoHudSkin.AsCapsule(track, edge: false);
+        Image thumb = DivuvoHudUi.Panel(DivuvoHudUi.Anchored("Switch Thumb", trackRect, new Vector2(0.06f, 0.1f), new Vector2(0.46f, 0.9f)), UiColor.White, 16f, raycast: false);
+        DivuvoHudSkin.AsCapsule(thumb, edge: false);
+
+        RectTransform radiusRoot = ToolRow(rows, "Radius Row", 1);
+        DivuvoHudButtonView decrease = DivuvoHudUi.Key(DivuvoHudUi.Anchored("Decrease", radiusRoot, new Vector2(0f, 0.1f), new Vector2(0.17f, 0.9f)), null, "−", 34f, 18f);
+        DivuvoHudButtonView increase = DivuvoHudUi.Key(DivuvoHudUi.Anchored("Increase", radiusRoot, new Vector2(0.83f, 0.1f), new Vector2(1f, 0.9f)), null, "+", 34f, 18f);
+        TextLabel radiusLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Radius Label", radiusRoot, new Vector2(0.2f, 0.52f), new Vector2(0.8f, 1f)), string.Empty, 22f, Secondary);
+        Slider radius = BuildSlider(DivuvoHudUi.Anchored("Radius", radiusRoot, new Vector2(0.2f, 0.06f), new Vector2(0.8f, 0.52f)));
+
+        RectTransform timerRoot = ToolRow(rows, "Timer Row", 2);
+        DivuvoHudButtonView timer = DivuvoHudUi.Key(DivuvoHudUi.Stretch("Timer", timerRoot), null, "TIMER\nUNAVAILABLE", 20f, 18f);
+        RectTransform impactRoot = ToolRow(rows, "Impact Row", 3);
+        DivuvoHudButtonView impact = DivuvoHudUi.Key(DivuvoHudUi.Stretch("Impact", impactRoot), null, "IMPACT\nAUTOMATIC", 20f, 18f);
+        DivuvoHudButtonView remove = DivuvoHudUi.Key(ToolRow(rows, "Remove", 4), null, "SELECT\nDEVICE", 22f, 18f);
+        DivuvoHudButtonView detonate = DivuvoHudUi.Key(ToolRow(rows, "Detonate", 5), null, "REMOTE DETONATE", 24f, 18f);
+        rows.SizeDelta = new Vector2(rows.SizeDelta.X, 6 * (ToolRowHeight + DivuvoReferenceToolView.RowGap));
+
+        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Status", card, new Vector2(0.065f, 0.23f), new Vector2(0.935f, 0.285f)), string.Empty, 22f, UiColor.White);
+        status.EnableWordWrapping = true;
+        status.MaxVisibleLines = 2;
+        DivuvoHudButtonView finish = DivuvoHudUi.Key(DivuvoHudUi.Anchored("Finish", card, new Vector2(0.05f, 0.045f), new Vector2(0.95f, 0.225f)), null, ReferenceControlText.T("Закончить"), 24f, 18f);
+
+        DivuvoHudToolContextView view = card.GameObject.AddComponent<DivuvoHudToolContextView>();
+        view.ConfigureReferences(icon, name, usage, status, alternateRoot, alternate.Button!, alternate.Label!, radiusRoot,
+            decrease.Button!, increase.Button!, radius, radiusLabel, timerRoot, timer.Button!, timer.Label!, impactRoot,
+            impact.Button!, impact.Label!, remove.Button!, detonate.Button!, detonate.Label!);
+        DivuvoReferenceToolView presentation = card.GameObject.AddComponent<DivuvoReferenceToolView>();
+        presentation.Configure(view, finish.Button, details.Button, details.Label, track, thumb, scroll);
+        view.ConfigureReferencePresentation(presentation);
+        root = card.GameObject;
         root.SetActive(false);
         return view;
     }
@@ -98,6 +138,22 @@ public static partial class DivuvoHudTemplateBuilder
     private const float HelmDetentKeyRadius = 1.2f;
     private const float HelmDetentKeySize = 46f;
     private const float HelmDetentLabelRadius = 0.64f;
+
+    /// <summary>The tool card's size, canvas units.</summary>
+    public const float ToolCardWidth = 440f, ToolCardHeight = 640f;
+
+    /// <summary>The card's gap to the screen's right edge: it stands left of the quick slots' column.</summary>
+    private const float ToolCardRightGap = 190f;
+
+    /// <summary>An action row's height before the main HUD's presentation sizes it.</summary>
+    private const float ToolRowHeight = 92f;
+
+    private static RectTransform ToolRow(RectTransform rows, string name, int index)
+    {
+        RectTransform row = DivuvoHudUi.TopBand(name, rows, 0f, 1f, index * (ToolRowHeight + DivuvoReferenceToolView.RowGap), ToolRowHeight);
+        return row;
+    }
+
 
     /// <summary>Ship control popup, the helm: its title and a line saying why the ship cannot make way, the wheel
     /// with its telegraph arc (the speed inside it, a key at each of the eleven detents round it), and the keys that

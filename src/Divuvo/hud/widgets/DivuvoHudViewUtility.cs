@@ -1,5 +1,4 @@
 using System.Globalization;
-using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 
@@ -18,19 +17,37 @@ public static class DivuvoHudViewUtility
         }
     }
 
-    /// <summary>Tones a key: its normal colour is <paramref name="tone"/>, highlighted and selected a tenth of the way to
-    /// white, pressed its colour at 84 % with the alpha a sixth of the way to opaque; the disabled colour, the
-    /// multiplier and the fade stay the key's own. The key's picture takes the tone itself.</summary>
-    public static void ApplyTone(Button button, UiColor tone)
+    /// <summary>Gives a button its tone: normal is the tone, highlighted and selected a tenth of the way to white
+    /// (alpha included), pressed its colour darkened to 84 % with a sixth more opacity; the disabled colour, the
+    /// multiplier and the fade stay. The target graphic (a HUD key's own colours too) takes the tone itself.</summary>
+    public static void ApplyTone(Button button, Divuvo.Engine.UI.UiColor tone)
     {
-        UiColor lighter = new(tone.R + ((1f - tone.R) * 0.1f), tone.G + ((1f - tone.G) * 0.1f), tone.B + ((1f - tone.B) * 0.1f),
-            tone.A + ((1f - tone.A) * 0.1f));
-        UiColor pressed = new(tone.R * 0.84f, tone.G * 0.84f, tone.B * 0.84f, tone.A + ((1f - tone.A) * 0.16f));
+        var light = new Divuvo.Engine.UI.UiColor(tone.R + ((1f - tone.R) * 0.1f), tone.G + ((1f - tone.G) * 0.1f),
+            tone.B + ((1f - tone.B) * 0.1f), tone.A + ((1f - tone.A) * 0.1f));
+        var pressed = new Divuvo.Engine.UI.UiColor(tone.R * 0.84f, tone.G * 0.84f, tone.B * 0.84f, tone.A + ((1f - tone.A) * 0.16f));
         ColorBlock current = button.Colors;
-        button.Colors = current with { NormalColor = tone, HighlightedColor = lighter, SelectedColor = lighter, PressedColor = pressed };
-        if (button.TargetGraphic is { } graphic && graphic.Color != tone)
+        var colours = current with { NormalColor = tone, HighlightedColor = light, SelectedColor = light, PressedColor = pressed };
+        if (colours != current)
         {
-            graphic.Color = tone;
+            button.Colors = colours;
+        }
+
+        PaintTarget(button, tone);
+    }
+
+    /// <summary>Paints a button's target graphic (a HUD key's own colours too) with <paramref name="colour"/>.</summary>
+    public static void PaintTarget(Button button, Divuvo.Engine.UI.UiColor colour)
+    {
+        if (button.GameObject.GetComponent<DivuvoHudButtonView>() is { } key)
+        {
+            if (key.NormalColour != colour || key.SelectedColour != colour)
+            {
+                key.SetColours(colour, colour);
+            }
+        }
+        else if (button.TargetGraphic is { } target && target.Color != colour)
+        {
+            target.Color = colour;
         }
     }
 

@@ -426,7 +426,7 @@ public sealed partial class DivuvoWorldToolInput
         RefreshPrecisionAimPreview();
     }
 
-    private bool IsPrecisionAimTargetVisible()
+    public bool IsPrecisionAimTargetVisible()
     {
         if (!_hasCamera || !TryGetLiveProjection(out ToolInputProjection projection))
         {

@@ -119,7 +119,7 @@ public sealed class HudActionRoadTests
         ["detonate"] = new(r =>
             {
                 r.Marker = r.Host.AttachedBombs.RemoteDetonations;
-                r.ToolStrip.Detonate!();
+                r.ToolStrip.DetonateRemote!();
             },
             r => r.Host.AttachedBombs.RemoteDetonations > r.Marker),
         ["host tool tap"] = new(r =>

@@ -37,8 +37,14 @@ public sealed class AttachmentSelectionWindowTests
         Assert.Equal(runtime, native.RuntimeTransportEnabled);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.TriggerBomb);
         Assert.Equal(DivuvoToolSelection.TriggerBomb, host.SelectedToolDefinition.Selection);
-        harness.RunUntil(() => hud.ToolContextView is { GameObject.ActiveInHierarchy: true, RemoveButton.GameObject.ActiveInHierarchy: true }, "the strip with its remove key up with the bomb in hand");
+        harness.RunUntil(() => hud.ToolContextView is { GameObject.ActiveInHierarchy: true, ReferencePresentation.DetailsButton.GameObject.ActiveInHierarchy: true },
+            "the panel with its details key up with the bomb in hand");
         DivuvoHudToolContextView strip = hud.ToolContextView!;
+        // Choosing a device is among the panel's details, folded away until the player opens them.
+        Assert.False(strip.RemoveButton!.GameObject.ActiveInHierarchy, "the remove key waits in the folded details");
+        pointer.Click(strip.ReferencePresentation!.DetailsButton!);
+        harness.RunUntil(() => strip.RemoveButton.GameObject.ActiveInHierarchy, "the details open");
+        Assert.Equal(ReferenceControlText.T("Скрыть"), strip.ReferencePresentation.DetailsLabel!.Text);
         Assert.True(strip.GameObject.ActiveInHierarchy, "the strip shows with the bomb in hand");
         Assert.True(strip.RemoveButton!.GameObject.ActiveInHierarchy, "the remove key shows for a bomb");
         Assert.False(strip.RemoveButton.Interactable, "nothing to choose before a bomb is placed");
@@ -128,13 +134,16 @@ public sealed class AttachmentSelectionWindowTests
         float middle = 0.5f * (deck.Min(p => p.X) + deck.Max(p => p.X));
         ExplosiveToolWindowTests.Click(harness, deck.Where(p => MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First());
         string placed = ReferenceControlText.T("Установлено: ") + "1";
-        Until(harness, () => status.Text == placed, "the strip saying one is placed, not " + status.Text);
-        Assert.Equal(Detonate + " · RC 1 / FIRE 0", detonate.Text);
+        Until(harness, () => strip.UsageLabel!.Text == placed, "the panel saying one is placed, not " + strip.UsageLabel!.Text);
+        Assert.Equal(ReferenceControlText.T("Готово"), status.Text);
+        Assert.Equal(Detonate + " · 1", detonate.Text);
+        Assert.Equal("DETONATE · RC 1 / FIRE 0", strip.CurrentState.DetonateLabel);
 
         pointer.Click(strip.DetonateButton!);
         string again = ReferenceControlText.T("Можно установить снова");
         Until(harness, () => status.Text == again, "the strip offering to place again, not " + status.Text);
-        Assert.Equal(Detonate + " · RC 0 / FIRE 0", detonate.Text);
+        Assert.Equal(Detonate, detonate.Text);
+        Assert.Equal("DETONATE · RC 0 / FIRE 0", strip.CurrentState.DetonateLabel);
 
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Smash);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.TriggerBomb);
@@ -148,16 +157,18 @@ public sealed class AttachmentSelectionWindowTests
         Vector2[] hull = Enumerable.Range(0, count).Where(i => member[i]).Select(i => points[i]).ToArray();
         Vector2 spot = hull.OrderBy(p => MathF.Abs(p.X - middle) - 0.1f * p.Y).First();
         ExplosiveToolWindowTests.Click(harness, spot);
-        Until(harness, () => detonate.Text == Detonate + " · RC 1 / FIRE 0", "one trigger bomb on the key, not " + detonate.Text);
+        Until(harness, () => strip.CurrentState.DetonateLabel == "DETONATE · RC 1 / FIRE 0", "one trigger bomb on the key, not " + strip.CurrentState.DetonateLabel);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.FoamBomb);
         ExplosiveToolWindowTests.Click(harness, hull.Where(p => Vector2.Distance(p, spot) > 1.5f).OrderBy(p => Vector2.Distance(p, spot)).First());
-        Until(harness, () => strip.GameObject.ActiveInHierarchy && detonate.Text == Detonate + " · RC 1 / FIRE 1", "a trigger and a foam bomb on the key, not " + detonate.Text);
+        Until(harness, () => strip.GameObject.ActiveInHierarchy && strip.CurrentState.DetonateLabel == "DETONATE · RC 1 / FIRE 1", "a trigger and a foam bomb on the key, not " + strip.CurrentState.DetonateLabel);
+        Assert.Equal(Detonate + " · 2", detonate.Text);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.VoidBomb);
-        Until(harness, () => strip.GameObject.ActiveInHierarchy && detonate.Text == Detonate + " · AM 0", "no anti-matter bomb on its key, not " + detonate.Text);
+        Until(harness, () => strip.GameObject.ActiveInHierarchy && strip.CurrentState.DetonateLabel == "DETONATE · AM 0", "no anti-matter bomb on its key, not " + strip.CurrentState.DetonateLabel);
+        Assert.Equal(Detonate, detonate.Text);
         Assert.False(strip.DetonateButton!.Interactable, "nothing for the anti-matter key to set off");
     }
 
-    private static string Detonate => ReferenceControlText.T("Взорвать").ToUpper(ReferenceControlText.Culture);
+    private static string Detonate => ReferenceControlText.T("Взорвать");
 
     private static void Until(HostHarness harness, Func<bool> done, string what)
     {
