@@ -77,12 +77,12 @@ public static partial class DivuvoHudTemplateBuilder
         Image icon = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Icon", card, new Vector2(0.06f, 0.82f), new Vector2(0.27f, 0.98f)), null, UiColor.White);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", card, new Vector2(0.29f, 0.82f), new Vector2(0.74f, 0.98f)), string.Empty, 30f, UiColor.White, TextAlignment.Left);
+        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", card, new Vector2(0.29f, 0.82f), new Vector2(0.62f, 0.98f)), string.Empty, 30f, UiColor.White, TextAlignment.Left);
         name.Bold = true;
         TextLabel usage = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Usage", card, new Vector2(0.06f, 0.66f), new Vector2(0.94f, 0.82f)), string.Empty, 22f, Secondary, TextAlignment.Left);
         usage.EnableWordWrapping = true;
         usage.MaxVisibleLines = 2;
-        DivuvoHudButtonView details = DivuvoHudUi.Key(DivuvoHudUi.Anchored("Details", card, new Vector2(0.76f, 0.845f), new Vector2(0.95f, 0.955f)), null, ReferenceControlText.T("Параметры"), 18f, 16f);
+        DivuvoHudButtonView details = DivuvoHudUi.Key(DivuvoHudUi.Anchored("Details", card, new Vector2(0.64f, 0.845f), new Vector2(0.95f, 0.955f)), null, ReferenceControlText.T("Параметры"), 18f, 16f);
 
         // The column of action rows; each row is laid out in it from the top.
         RectTransform actions = DivuvoHudUi.Anchored("Actions", card, new Vector2(0.055f, 0.29f), new Vector2(0.945f, 0.63f));
