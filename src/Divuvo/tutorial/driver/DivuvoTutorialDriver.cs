@@ -316,7 +316,9 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         }
     }
 
-    public void NoteMiss() => _episode.NoteMiss();
+    /// <summary>A missed touch told by the overlay: the episode counts it. The overlay of this game reports only its skip
+    /// key, so only the lesson's own stroke check counts misses today.</summary>
+    public void TutorialNoteMiss() => _episode.NoteMiss();
 
     /// <summary>The HUD's find-ship key was pressed: a running lesson notes that the player lost the ship from view.</summary>
     public void NoteFindShipUsed()
