@@ -90,6 +90,8 @@ public sealed class PlaneModeWindowTests
         Vector2 offset = host.Features.PlaneQa.QaPlaneCameraOffset;
         Assert.True(offset.X > 0.1f * width && offset.X < 0.3f * width, $"the view stands {offset} from the plane, its width {width} m");
         window.ShotIfKept("plane level");
+        // The cockpit's panes of the frame lie on points of the flying airliner.
+        Assert.True(host.Features.PlaneQa.QaPlaneCockpitGlass > 0, $"cockpit glass points: {host.Features.PlaneQa.QaPlaneCockpitGlass}");
         float level = plane.Law.Cy;
         pointer.PressKey(KeyboardKey.Up);
         pointer.PressKey(KeyboardKey.Up);

@@ -914,6 +914,7 @@ internal sealed class DivuvoFeatureSet
         PlaneQa = new DivuvoPlaneQa(plane, PlaneFlight, PlaneTools, PlaneLooks, PlanePad, PlaneSound, PlaneAirLayers,
             DivuvoLaunchOptions.Read(DivuvoPlaneQa.LaunchOption, out _));
         PlaneLooks.PuffsNow = () => PlaneDamage.Smoke.Puffs.Count;
+        PlaneQa.CockpitGlass = () => PlaneSkyEvents.QaPlaneCockpitGlass;
         PlaneWarmup.Draw.LightningMaterial = PlaneNeighbours.LightningMaterial;
         bool StormSign() => PlaneSkyAuto.SignKind == DivuvoPlaneSkyEventKind.Storm;
         Plane = new DivuvoPlaneFeature(() => plane.Game,

@@ -41,6 +41,11 @@ internal sealed class DivuvoPlaneQa
 
     public bool On { get; }
 
+    /// <summary>The flying points on the cockpit glass, as the sky events count them (-1 without them).</summary>
+    public Func<int>? CockpitGlass { get; set; }
+
+    public int QaPlaneCockpitGlass => CockpitGlass?.Invoke() ?? -1;
+
     public bool QaEnterPlane() => _mode.Enter("qa");
 
     public bool QaExitPlane() => _mode.Exit();
@@ -175,7 +180,7 @@ internal sealed class DivuvoPlaneQa
             + " tremble=" + Feel2(QaPlaneFeelTremble) + " tremble_top=" + Feel2(QaPlaneStormTrembleTop)
             + " cam_dx=" + Feel2(QaPlaneCameraOffset.X) + " cam_dy=" + Feel2(QaPlaneCameraOffset.Y)
             + " rotor=" + Feel2(QaPlaneRotor) + " cut_core=" + Feel2(QaPlaneCutCore)
-            + " turbine=" + Feel2(QaPlaneTurbineVolume) + " picture_shifts=" + _looks.PictureShifts.Shifts.ToString(c) + " picture_shift_x=" + Feel2(_looks.PictureShifts.LastX)
+            + " turbine=" + Feel2(QaPlaneTurbineVolume) + " cockpit_glass=" + QaPlaneCockpitGlass.ToString(c) + " picture_shifts=" + _looks.PictureShifts.Shifts.ToString(c) + " picture_shift_x=" + Feel2(_looks.PictureShifts.LastX)
             + " " + _looks.PressCost.Describe() + " tail=[" + QaPlaneFeelTail + "]";
     }
 

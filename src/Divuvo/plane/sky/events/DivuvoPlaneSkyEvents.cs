@@ -570,6 +570,39 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             && Pick(world, SkyEventAtReach * Share) >= 0;
     }
 
+    /// <summary>The flying points on the plane's cockpit glass as the frame knows it: those whose picture place is a
+    /// whole cell of the front pane's row between the cockpit's columns; -1 without a drawn plane of 16 points or more,
+    /// 0 for a plane without glass.</summary>
+    internal int QaPlaneCockpitGlass
+    {
+        get
+        {
+            if (_snapshot is null || _points < 16 || _flying.Length < _points)
+            {
+                return -1;
+            }
+
+            if (_planeFrame is not { CockpitRow: >= 0 } frame)
+            {
+                return 0;
+            }
+
+            ReadOnlySpan<ShipRenderVertex> points = _snapshot.ShipPoints(0);
+            int count = 0;
+            for (int i = 0; i < _points && i < points.Length; i++)
+            {
+                float u = (points[i].U * frame.Columns) - 0.5f, v = (points[i].V * frame.Rows) - 0.5f;
+                if (_flying[i] && float.IsFinite(u) && MathF.Abs(v - frame.CockpitRow) <= 0.05f && u >= frame.CockpitFrom && u <= frame.CockpitTo
+                    && MathF.Abs(u - MathF.Round(u, MidpointRounding.ToEven)) <= 0.05f)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
     /// <summary>How near a flying point a mapped cell must land, m × share.</summary>
     public const float SkyEventAtReach = 1.5f;
 
