@@ -52,15 +52,17 @@ internal sealed class DivuvoHelicopterMarks(DivuvoHelicopter copter)
         }
     }
 
-    /// <summary>Two chevrons at the view's edge pointing at the ship while the helicopter holds the camera.</summary>
+    /// <summary>Two chevrons at the view's edge pointing at the middle of the bounds the camera frames the ship by,
+    /// while the helicopter holds the camera; none once the saucer has swallowed the ship.</summary>
     public void DrawShipArrow(DivuvoHelicopterView view)
     {
-        if (!copter.Camera.CameraTakes || !copter.Ship.ShipKnown)
+        if (!copter.Camera.CameraTakes || copter.Neighbours is not { } world || world.SwallowedShipHidden
+            || !world.ShipFocusBounds(out Bounds box))
         {
             return;
         }
 
-        Arrow(view, copter.Ship.ShipCentre, new Color32(255, 255, 255, 255));
+        Arrow(view, new Vector2(box.Center.X, box.Center.Y), new Color32(255, 255, 255, 255));
     }
 
     /// <summary>The same chevrons, warm, pointing at the helicopter itself while a sea beast's fight holds the
