@@ -335,6 +335,12 @@ public sealed partial class DivuvoHudSettingsView : Behaviour
         _open = true;
         _held = false;
         Refresh();
+        if (_list is not null)
+        {
+            // The sheet always opens at the top of its page.
+            _list.VerticalNormalizedPosition = 1f;
+        }
+
         Pose(Eased());
     }
 
