@@ -11,7 +11,8 @@ namespace Divuvo.Tests.Hud;
 /// <summary>The settings sheet under a sideways drag: a flick toward the left edge closes it even fully shown, a slow
 /// drag let go more than half shown or a fast one back toward the right keeps it, a pull past fully shown gives a
 /// quarter of the way and stops at 1.04, a drag that runs mostly up or down stays with the list; and by mouse, a drag
-/// of the sheet toward the left edge closes it while a drag up the list leaves it where it is.</summary>
+/// of the sheet toward the left edge closes it while a drag up the list leaves it where it is; it opens again at the
+/// top of its main page.</summary>
 [Collection("ShipDataStatics")]
 public sealed class SettingsSheetDragWindowTests
 {
@@ -88,5 +89,11 @@ public sealed class SettingsSheetDragWindowTests
         Assert.False(settings.IsOpen, "a drag of the sheet most of the way out left it open");
         harness.RunUntil(() => !settings.GameObject.ActiveSelf, "the dragged sheet slid away");
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
+
+        // Left scrolled down, the sheet opens again at the top of its main page.
+        settings.List.VerticalNormalizedPosition = 0f;
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
+        harness.RunUntil(() => settings.Shown == 1f, "the settings sheet open again");
+        Assert.Equal((DivuvoHudSettingsView.MainPage, 1f), (settings.Page, settings.List.VerticalNormalizedPosition));
     }
 }

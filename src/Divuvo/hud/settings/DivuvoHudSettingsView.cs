@@ -280,9 +280,9 @@ public sealed partial class DivuvoHudSettingsView : Behaviour
         _actions = actions ?? throw new ArgumentNullException(nameof(actions));
         if (!_bound)
         {
-            _close!.OnClick.AddListener(Close);
-            _back!.OnClick.AddListener(Back);
-            _backdrop!.GetComponent<Button>()?.OnClick.AddListener(Close);
+            _close!.OnClick.AddListener(CloseWithCue);
+            _back!.OnClick.AddListener(BackWithCue);
+            _backdrop!.GetComponent<Button>()?.OnClick.AddListener(CloseWithCue);
             foreach (DivuvoHudSettingsRow row in _rows)
             {
                 string key = row.Key;
@@ -335,6 +335,12 @@ public sealed partial class DivuvoHudSettingsView : Behaviour
         _open = true;
         _held = false;
         Refresh();
+        if (_list is not null)
+        {
+            // The sheet always opens at the top of its page.
+            _list.VerticalNormalizedPosition = 1f;
+        }
+
         Pose(Eased());
     }
 
@@ -365,6 +371,20 @@ public sealed partial class DivuvoHudSettingsView : Behaviour
         }
 
         Closed?.Invoke();
+    }
+
+    /// <summary>The close key and the backdrop: the closing cue, then <see cref="Close"/>.</summary>
+    public void CloseWithCue()
+    {
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelClose);
+        Close();
+    }
+
+    /// <summary>The back key: the closing cue on the main page, the back cue on another, then <see cref="Back"/>.</summary>
+    public void BackWithCue()
+    {
+        DivuvoUiFeedbackOutput.EmitCue(_page == MainPage ? DivuvoUiCue.PanelClose : DivuvoUiCue.Back);
+        Back();
     }
 
     /// <summary>On the main page it closes; on a choice page it returns to the main page.</summary>
@@ -595,20 +615,35 @@ public sealed partial class DivuvoHudSettingsView : Behaviour
             DivuvoAnalyticsEvents.UiTap(key, "settings", null, true);
         }
 
+        if (key is not "sound" and not "show_fps" and not CrewDollsRow and not SupportRow and not PrivacyRow and not ShareRow)
+        {
+            // A row that opens a page or a window taps; the switches speak for themselves and the share row only closes.
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+        }
+
         switch (key)
         {
             case "sound":
             {
                 bool was = actions.SoundEnabled();
                 actions.SetSoundEnabled(!was);
-                DivuvoAnalyticsEvents.SettingChange("sound", was, actions.SoundEnabled());
+                bool now = actions.SoundEnabled();
+                DivuvoAnalyticsEvents.SettingChange("sound", was, now);
+                if (now)
+                {
+                    // Only a sound that is on can be heard saying so.
+                    DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.ToggleOn);
+                }
+
                 break;
             }
             case "show_fps":
             {
                 bool was = actions.FpsEnabled();
                 actions.SetFpsEnabled(!was);
-                DivuvoAnalyticsEvents.SettingChange("show_fps", was, actions.FpsEnabled());
+                bool now = actions.FpsEnabled();
+                DivuvoUiFeedbackOutput.EmitCue(now ? DivuvoUiCue.ToggleOn : DivuvoUiCue.ToggleOff);
+                DivuvoAnalyticsEvents.SettingChange("show_fps", was, now);
                 break;
             }
             case CrewDollsRow when actions.CrewDollsEnabled is { } crewOn && actions.SetCrewDollsEnabled is { } setCrew:
@@ -675,6 +710,7 @@ public sealed partial class DivuvoHudSettingsView : Behaviour
             return;
         }
 
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Select);
         if (_page == LanguagePage && (uint)index < (uint)ReferenceUiText.LanguageChoices.Count)
         {
             string was = ReferenceUiText.LanguageCode;
