@@ -8,7 +8,7 @@ public sealed partial class DivuvoWorldToolInput
 {
     /// <summary>Builds one sample and submits it to the library; true when accepted. Exceptions after the
     /// command is built put the host in its error state (false).</summary>
-    public bool SubmitNativeToolCommandCore(
+    public bool SubmitNativeToolCommand(
         in DivuvoToolDefinition definition, ToolPhase phase, ulong gestureId, ToolModifiers modifiers, Vector2 s, Vector2 sPrevious)
     {
         if (!definition.UsesNativeLifecycle || _port.SessionId == 0)
