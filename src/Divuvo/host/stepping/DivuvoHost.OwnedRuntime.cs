@@ -144,7 +144,7 @@ public sealed partial class DivuvoHost
         PublishedReaderStatus status = native.ReadPublishedSnapshotStatus();
         if (status.LatestPublicationSequence == 0 && status.SkippedCapacityCount > 0)
         {
-            return RetainLegacyOwner(native, "publication_capacity", packed);
+            return RetainVuroziRazirorOwner(native, "publication_capacity", packed);
         }
 
         native.ReadCoherentSnapshot();
@@ -155,7 +155,7 @@ public sealed partial class DivuvoHost
         switch (native.TryStartRuntimeTransport(config, out Result refusal))
         {
             case RuntimeStartAnswer.Refused:
-                return RetainLegacyOwner(native, refusal.ToString(), packed);
+                return RetainVuroziRazirorOwner(native, refusal.ToString(), packed);
             case RuntimeStartAnswer.NotReady:
                 return DeferOwnedRuntimeStart(native, packed);
         }
@@ -209,7 +209,7 @@ public sealed partial class DivuvoHost
         return nanoseconds >= 18446744073709551615.0 ? throw new OverflowException("Physics clock debt overflowed") : (ulong)nanoseconds;
     }
 
-    private bool RetainLegacyOwner(IDivuvoRuntimeTransport native, string reason, bool packed)
+    private bool RetainVuroziRazirorOwner(IDivuvoRuntimeTransport native, string reason, bool packed)
     {
         if (native.RuntimeTransportEnabled)
         {
@@ -235,7 +235,7 @@ public sealed partial class DivuvoHost
             {
                 Divuvo.Meta.Analytics.DivuvoCrashReports.ReportRecovered("runtime_start_fallback", string.Create(CultureInfo.InvariantCulture,
                     $"InvalidState deferrals={RuntimeMaxDeferrals} tick={tick}"), null);
-                return RetainLegacyOwner(native, "invalid_state", packed);
+                return RetainVuroziRazirorOwner(native, "invalid_state", packed);
             }
         }
         else
