@@ -53,7 +53,7 @@ internal sealed partial class DivuvoSplitShipScenario
     internal bool RuntimeStartWanted => _startWanted;
 
     /// <summary>Asks the runtime for the calm sea the run starts on; the answer comes back by receipt.</summary>
-    private void StageRuntimeStart(IDivuvoSnapshotView native, uint ship)
+    private void StageRuntimeScenarioStart(IDivuvoSnapshotView native, uint ship)
     {
         ulong epoch = ++_startEpoch;
         _startWanted = true;
@@ -96,7 +96,7 @@ internal sealed partial class DivuvoSplitShipScenario
 
     /// <summary>Each scenario step under the runtime: once the calm the start asked for is in effect, the run begins
     /// on the ship it was asked for, if that is still the one in play.</summary>
-    private void UpdateRuntimeStart(IDivuvoSnapshotView native)
+    private void UpdateRuntimeScenarioStart(IDivuvoSnapshotView native)
     {
         if (!_startWanted || !_startAccepted || !SessionAwake)
         {
@@ -127,7 +127,7 @@ internal sealed partial class DivuvoSplitShipScenario
     }
 
     /// <summary>The calm the first action waits for, asked of the runtime for this run.</summary>
-    private void StageRuntimeCalm()
+    private void StageRuntimeScenarioCalm()
     {
         if (_host.RuntimeWorldKeyQueued(RuntimeWorldIntent.ScenarioCalm))
         {

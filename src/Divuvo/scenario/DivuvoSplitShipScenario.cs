@@ -106,7 +106,7 @@ internal sealed partial class DivuvoSplitShipScenario : IDivuvoFeature
         if (native.RuntimeTransportEnabled)
         {
             // The sea is calmed first; the run starts once the runtime has said yes and the calm is in effect.
-            StageRuntimeStart(native, ship.ShipId);
+            StageRuntimeScenarioStart(native, ship.ShipId);
             _host.RefreshControls();
             return false;
         }
@@ -169,7 +169,7 @@ internal sealed partial class DivuvoSplitShipScenario : IDivuvoFeature
 
         if (native.RuntimeTransportEnabled)
         {
-            UpdateRuntimeStart(native);
+            UpdateRuntimeScenarioStart(native);
         }
 
         if (!_director.IsActive)
@@ -237,7 +237,7 @@ internal sealed partial class DivuvoSplitShipScenario : IDivuvoFeature
 
         if (native.RuntimeTransportEnabled)
         {
-            StageRuntimeCalm();
+            StageRuntimeScenarioCalm();
         }
         else if (_host.Commands.TrySetEnvironmentPreset(EnvironmentPreset.Calm))
         {

@@ -115,9 +115,7 @@ public sealed partial class DivuvoHost
 
         var input = App.Input;
         tools.SetCameraPixelScale(input.ScreenWidth, input.ScreenHeight, renderTargetWidth, renderTargetHeight);
-        Vector2 position = DivuvoWorldToolInput.ScreenToCameraPixels(input.MousePosition, input.ScreenWidth, input.ScreenHeight,
-            renderTargetWidth, renderTargetHeight);
-        mouse = _routedWorldPointer.TakeFrame(position, IsPointerOverHud);
+        mouse = CaptureWorldToolMouseInputFrame(input, renderTargetWidth, renderTargetHeight, IsPointerOverHud);
         edges = WithoutTypedKeys(WithoutPlaneKeys(WithoutHelicopterKeys(DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input))));
         return true;
     }

@@ -37,11 +37,18 @@ public sealed partial class DivuvoHost
         tools.FrameCount++;
         tools.SetCamera(camera);
         tools.SetCameraPixelScale(input.ScreenWidth, input.ScreenHeight, renderTargetWidth, renderTargetHeight);
+        WorldToolMouseInputFrame mouse = CaptureWorldToolMouseInputFrame(input, renderTargetWidth, renderTargetHeight, pointerOverUi);
+        return tools.ProcessFrameInput(WithoutTypedKeys(WithoutPlaneKeys(WithoutHelicopterKeys(DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input)))), mouse, hudBlocksWorldInput);
+    }
+
+    /// <summary>This frame's pointer for the world tools, in camera pixels. The router decided this frame whose the
+    /// press is: the world sees only the strokes it was handed.</summary>
+    private WorldToolMouseInputFrame CaptureWorldToolMouseInputFrame(EngineInput input, int renderTargetWidth, int renderTargetHeight,
+        bool pointerOverUi)
+    {
         Vector2 position = DivuvoWorldToolInput.ScreenToCameraPixels(input.MousePosition, input.ScreenWidth, input.ScreenHeight,
             renderTargetWidth, renderTargetHeight);
-        // The router decided this frame whose the press is: the world sees only the strokes it was handed.
-        WorldToolMouseInputFrame mouse = _routedWorldPointer.TakeFrame(position, pointerOverUi);
-        return tools.ProcessFrameInput(WithoutTypedKeys(WithoutPlaneKeys(WithoutHelicopterKeys(DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input)))), mouse, hudBlocksWorldInput);
+        return _routedWorldPointer.TakeFrame(position, pointerOverUi);
     }
 
     /// <summary>While a text field has the keyboard (the dock's rename window, say), the letters and digits typed

@@ -38,6 +38,10 @@ public sealed partial class DivuvoWorldToolInput
     public DeferredAsyncInputFrame DeferredFrameAt(int index) =>
         (uint)index < (uint)_deferredFrameCount ? _deferredAsyncInputFrames[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// <summary>Closes the held straight drag the queued frames were folding into: the next held frame starts a
+    /// segment of its own.</summary>
+    public void FinalizeDeferredHeldSegment() => _heldSegmentSampleCount = 0;
+
     /// <summary>Queues a frame of input that arrived while the batch runs, folding held straight drags.</summary>
     public void EnqueueDeferredAsyncInput(AsyncKeyboardEdges edges, in WorldToolMouseInputFrame mouse)
     {
@@ -56,7 +60,7 @@ public sealed partial class DivuvoWorldToolInput
             _hasCamera && mouse.IsActionable);
         if (!TryCoalesceLatestDeferredHeldFrame(frame))
         {
-            _heldSegmentSampleCount = 0;
+            FinalizeDeferredHeldSegment();
             if (_deferredFrameCount >= DeferredInputCapacity)
             {
                 throw new InvalidOperationException("Deferred input exceeded its bounded fixed-tick latency window");
@@ -204,7 +208,7 @@ public sealed partial class DivuvoWorldToolInput
             return true;
         }
 
-        _heldSegmentSampleCount = 0;
+        FinalizeDeferredHeldSegment();
         (_deferredAsyncInputFrames, _deferredAsyncInputReplay) = (_deferredAsyncInputReplay, _deferredAsyncInputFrames);
         _deferredReplayCount = _deferredFrameCount;
         _deferredFrameCount = 0;
@@ -426,7 +430,7 @@ public sealed partial class DivuvoWorldToolInput
     public void BeginDeferredAsyncInputJob()
     {
         _asyncInputBoundaryRequested = false;
-        _heldSegmentSampleCount = 0;
+        FinalizeDeferredHeldSegment();
     }
 
     public void ClearDeferredAsyncInput()
@@ -434,7 +438,7 @@ public sealed partial class DivuvoWorldToolInput
         ClearDeferredAsyncPointerInput();
         _deferredFrameCount = 0;
         _deferredReplayCount = 0;
-        _heldSegmentSampleCount = 0;
+        FinalizeDeferredHeldSegment();
         _asyncInputBoundaryRequested = false;
     }
 
@@ -457,7 +461,7 @@ public sealed partial class DivuvoWorldToolInput
     /// <summary>Drops the mouse part of queued frames, keeping their keyboard edges.</summary>
     public void ClearDeferredAsyncMouseInput()
     {
-        _heldSegmentSampleCount = 0;
+        FinalizeDeferredHeldSegment();
         int write = _deferredFrameCount;
         for (int i = _deferredFrameCount - 1; i >= 0; i--)
         {

@@ -136,7 +136,7 @@ public sealed partial class DivuvoWorldToolInput
 
         if (DivuvoToolFamilies.IsArmedAtPress(tool) && definition.UsesContinuousNativeLifecycle)
         {
-            bool armed = SubmitNativeToolCommandCore(definition, ToolPhase.Begin, gestureId, modifiers, p, p);
+            bool armed = SubmitNativeToolCommand(definition, ToolPhase.Begin, gestureId, modifiers, p, p);
             _pendingWorldTool.NativeArmed = armed;
             if (!armed && _port.RuntimeTransportEnabled && LastRefusal == Result.BufferTooSmall && _pendingWorldTool.IsActive)
             {
@@ -229,7 +229,7 @@ public sealed partial class DivuvoWorldToolInput
                 {
                     if (tool == ToolId.Smash)
                     {
-                        if (!g.NativeArmed || !SubmitNativeToolCommandCore(definition, ToolPhase.Update, g.GestureId, g.Modifiers, p, previous))
+                        if (!g.NativeArmed || !SubmitNativeToolCommand(definition, ToolPhase.Update, g.GestureId, g.Modifiers, p, previous))
                         {
                             FailActivePerTickUpdate("Smash UPDATE was rejected; no finger-drag sample may be lost silently");
                             return;
@@ -262,7 +262,7 @@ public sealed partial class DivuvoWorldToolInput
                     return;
                 }
 
-                if (!SubmitNativeToolCommandCore(definition, ToolPhase.Update, g.GestureId, g.Modifiers, p, previous))
+                if (!SubmitNativeToolCommand(definition, ToolPhase.Update, g.GestureId, g.Modifiers, p, previous))
                 {
                     FailActiveEventStrokeUpdate(tool + " UPDATE was rejected; no drag segment may be lost silently");
                     return;
@@ -274,7 +274,7 @@ public sealed partial class DivuvoWorldToolInput
             {
                 if (!g.NativeArmed)
                 {
-                    g.NativeArmed = SubmitNativeToolCommandCore(definition, ToolPhase.Begin, g.GestureId, g.Modifiers, previous, previous);
+                    g.NativeArmed = SubmitNativeToolCommand(definition, ToolPhase.Begin, g.GestureId, g.Modifiers, previous, previous);
                     if (!g.NativeArmed)
                     {
                         g.CurrentPosition = previous;
@@ -282,7 +282,7 @@ public sealed partial class DivuvoWorldToolInput
                     }
                 }
 
-                SubmitNativeToolCommandCore(definition, ToolPhase.Update, g.GestureId, g.Modifiers, p, previous);
+                SubmitNativeToolCommand(definition, ToolPhase.Update, g.GestureId, g.Modifiers, p, previous);
             }
         }
 
@@ -356,7 +356,7 @@ public sealed partial class DivuvoWorldToolInput
         bool continuous = definition.UsesNativeLifecycle && definition.UsesContinuousNativeLifecycle;
         if (continuous && tool == ToolId.Smash && g.NativeArmed && p != previous)
         {
-            if (!SubmitNativeToolCommandCore(definition, ToolPhase.Update, g.GestureId, g.Modifiers, p, previous))
+            if (!SubmitNativeToolCommand(definition, ToolPhase.Update, g.GestureId, g.Modifiers, p, previous))
             {
                 throw new InvalidOperationException("Smash final UPDATE was rejected before release");
             }
@@ -393,7 +393,7 @@ public sealed partial class DivuvoWorldToolInput
 
         if (!g.NativeArmed)
         {
-            g.NativeArmed = SubmitNativeToolCommandCore(definition, ToolPhase.Begin, g.GestureId, g.Modifiers, g.StartPosition, g.StartPosition);
+            g.NativeArmed = SubmitNativeToolCommand(definition, ToolPhase.Begin, g.GestureId, g.Modifiers, g.StartPosition, g.StartPosition);
             if (!g.NativeArmed)
             {
                 return;
@@ -411,12 +411,12 @@ public sealed partial class DivuvoWorldToolInput
         }
 
         Vector2 last = _pendingWorldTool.PreviousPosition;
-        if (SubmitNativeToolCommandCore(definition, ToolPhase.End, g.GestureId, g.Modifiers, p, last))
+        if (SubmitNativeToolCommand(definition, ToolPhase.End, g.GestureId, g.Modifiers, p, last))
         {
             return;
         }
 
-        bool cancelled = SubmitNativeToolCommandCore(definition, ToolPhase.Cancel, g.GestureId, g.Modifiers, last, last);
+        bool cancelled = SubmitNativeToolCommand(definition, ToolPhase.Cancel, g.GestureId, g.Modifiers, last, last);
         if (DivuvoToolFamilies.RequiresAffineEndSample(tool))
         {
             throw new InvalidOperationException(cancelled
@@ -459,7 +459,7 @@ public sealed partial class DivuvoWorldToolInput
 
         try
         {
-            if (g.NativeArmed && !SubmitNativeToolCommandCore(g.Definition, ToolPhase.Cancel, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition))
+            if (g.NativeArmed && !SubmitNativeToolCommand(g.Definition, ToolPhase.Cancel, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition))
             {
                 throw new InvalidOperationException("Native tool gesture could not retire on Cancel");
             }
@@ -492,17 +492,17 @@ public sealed partial class DivuvoWorldToolInput
             return true;
         }
 
-        if (!SubmitNativeToolCommandCore(definition, ToolPhase.Begin, gestureId, modifiers, point, point))
+        if (!SubmitNativeToolCommand(definition, ToolPhase.Begin, gestureId, modifiers, point, point))
         {
             return false;
         }
 
-        if (SubmitNativeToolCommandCore(definition, ToolPhase.End, gestureId, modifiers, point, point))
+        if (SubmitNativeToolCommand(definition, ToolPhase.End, gestureId, modifiers, point, point))
         {
             return true;
         }
 
-        if (!SubmitNativeToolCommandCore(definition, ToolPhase.Cancel, gestureId, modifiers, point, point))
+        if (!SubmitNativeToolCommand(definition, ToolPhase.Cancel, gestureId, modifiers, point, point))
         {
             _host.EnterError(new InvalidOperationException("Native one-shot gesture could not retire after rejected End"));
         }
@@ -530,7 +530,7 @@ public sealed partial class DivuvoWorldToolInput
                 return false;
             }
 
-            g.NativeArmed = SubmitNativeToolCommandCore(definition, ToolPhase.Begin, g.GestureId, g.Modifiers, g.CurrentPosition, g.CurrentPosition);
+            g.NativeArmed = SubmitNativeToolCommand(definition, ToolPhase.Begin, g.GestureId, g.Modifiers, g.CurrentPosition, g.CurrentPosition);
             if (!g.NativeArmed)
             {
                 return true;
@@ -558,7 +558,7 @@ public sealed partial class DivuvoWorldToolInput
             g.WorldTargetOffset = _pendingAffineEventOffset;
             try
             {
-                accepted = SubmitNativeToolCommandCore(definition, ToolPhase.Update, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition);
+                accepted = SubmitNativeToolCommand(definition, ToolPhase.Update, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition);
             }
             finally
             {
@@ -572,7 +572,7 @@ public sealed partial class DivuvoWorldToolInput
         }
         else
         {
-            accepted = SubmitNativeToolCommandCore(definition, ToolPhase.Update, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition);
+            accepted = SubmitNativeToolCommand(definition, ToolPhase.Update, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition);
         }
 
         if (!_pendingWorldTool.IsActive)
@@ -608,7 +608,7 @@ public sealed partial class DivuvoWorldToolInput
         {
             try
             {
-                cancelled = SubmitNativeToolCommandCore(g.Definition, ToolPhase.Cancel, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition);
+                cancelled = SubmitNativeToolCommand(g.Definition, ToolPhase.Cancel, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition);
             }
             catch (Exception)
             {

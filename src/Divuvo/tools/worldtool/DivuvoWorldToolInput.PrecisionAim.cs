@@ -247,7 +247,7 @@ public sealed partial class DivuvoWorldToolInput
         _runtimePrecisionRetargetOnly = true;
         try
         {
-            accepted = SubmitNativeToolCommandCore(_pendingWorldTool.Definition, ToolPhase.Update, apply, _pendingWorldTool.Modifiers, p, p);
+            accepted = SubmitNativeToolCommand(_pendingWorldTool.Definition, ToolPhase.Update, apply, _pendingWorldTool.Modifiers, p, p);
         }
         finally
         {
@@ -542,7 +542,7 @@ public sealed partial class DivuvoWorldToolInput
         if (_pendingWorldTool.NativeArmed && !DivuvoToolFamilies.UsesPerTickAffineRefresh(tool))
         {
             Vector2 p = _pendingWorldTool.CurrentPosition;
-            if (!SubmitNativeToolCommandCore(_pendingWorldTool.Definition, ToolPhase.Update, _pendingWorldTool.GestureId,
+            if (!SubmitNativeToolCommand(_pendingWorldTool.Definition, ToolPhase.Update, _pendingWorldTool.GestureId,
                     _pendingWorldTool.Modifiers, p, _pendingWorldTool.PreviousPosition))
             {
                 EndPrecisionAimApply(canceled: true);

@@ -47,7 +47,7 @@ public sealed partial class DivuvoWorldToolInput
         }
 
         // The library keeps the last point it was given: an unmoved pointer on a moving hull still needs the new one.
-        if (!SubmitNativeToolCommandCore(definition, ToolPhase.Update, g.GestureId, g.Modifiers, g.CurrentPosition, g.CurrentPosition))
+        if (!SubmitNativeToolCommand(definition, ToolPhase.Update, g.GestureId, g.Modifiers, g.CurrentPosition, g.CurrentPosition))
         {
             CancelInvalidPresentationMappedWorldTool();
             return false;
@@ -194,7 +194,7 @@ public sealed partial class DivuvoWorldToolInput
         _presentationMappedWorldToolGestureId = 0;
         _presentationMappedWorldToolHasAnchor = false;
         DropMouseGestureIf(g.GestureId);
-        if (g.NativeArmed && !SubmitNativeToolCommandCore(g.Definition, ToolPhase.Cancel, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition))
+        if (g.NativeArmed && !SubmitNativeToolCommand(g.Definition, ToolPhase.Cancel, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition))
         {
             FailGesture(new InvalidOperationException("Native tool gesture could not retire on Cancel"));
             return false;

@@ -40,7 +40,7 @@ public sealed partial class DivuvoWorldToolInput
         bool accepted;
         if (!g.NativeArmed)
         {
-            accepted = SubmitNativeToolCommandCore(definition, ToolPhase.Begin, g.GestureId, g.Modifiers, g.StartPosition, g.StartPosition);
+            accepted = SubmitNativeToolCommand(definition, ToolPhase.Begin, g.GestureId, g.Modifiers, g.StartPosition, g.StartPosition);
             if (_pendingWorldTool.IsActive)
             {
                 _pendingWorldTool.NativeArmed = accepted;
@@ -48,7 +48,7 @@ public sealed partial class DivuvoWorldToolInput
         }
         else
         {
-            accepted = SubmitNativeToolCommandCore(definition, ToolPhase.Update, g.GestureId, g.Modifiers, g.CurrentPosition, g.CurrentPosition);
+            accepted = SubmitNativeToolCommand(definition, ToolPhase.Update, g.GestureId, g.Modifiers, g.CurrentPosition, g.CurrentPosition);
             if (accepted && _pendingWorldTool.IsActive)
             {
                 if (tool is ToolId.Move or ToolId.DragAll or ToolId.DragHeld)
@@ -81,7 +81,7 @@ public sealed partial class DivuvoWorldToolInput
 
         if (g.NativeArmed && !IsTerminalPending(g.Definition.NativeToolId))
         {
-            SubmitNativeToolCommandCore(g.Definition, ToolPhase.Cancel, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition);
+            SubmitNativeToolCommand(g.Definition, ToolPhase.Cancel, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition);
         }
 
         Engine.Logging.Log.Warning("DIVUVO_RUNTIME_INPUT_STALE_CANCEL gesture=" + g.GestureId.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -6,9 +6,10 @@ namespace Divuvo.Tools.WorldTool;
 
 public sealed partial class DivuvoWorldToolInput
 {
-    /// <summary>Builds one sample and submits it to the library; true when accepted. Exceptions after the
-    /// command is built put the host in its error state (false).</summary>
-    public bool SubmitNativeToolCommandCore(
+    /// <summary>Builds one sample and submits it; true when accepted. Under the runtime transport the port stages it
+    /// for the runtime, captured against the frame on screen; otherwise the library takes it directly. Exceptions
+    /// after the command is built put the host in its error state (false).</summary>
+    public bool SubmitNativeToolCommand(
         in DivuvoToolDefinition definition, ToolPhase phase, ulong gestureId, ToolModifiers modifiers, Vector2 s, Vector2 sPrevious)
     {
         if (!definition.UsesNativeLifecycle || _port.SessionId == 0)

@@ -61,7 +61,7 @@ public sealed class ToolSampleObserverTests
         input.SetCamera(ToolInputRig.Camera(Vector2.Zero));
         DivuvoToolDefinition smash = ToolInputRig.Tool(DivuvoToolSelection.Smash);
 
-        bool accepted = input.SubmitNativeToolCommandCore(smash, ToolPhase.Begin, 9, ToolModifiers.Alternate, new Vector2(150f, 25f), new Vector2(150f, 25f));
+        bool accepted = input.SubmitNativeToolCommand(smash, ToolPhase.Begin, 9, ToolModifiers.Alternate, new Vector2(150f, 25f), new Vector2(150f, 25f));
 
         Assert.Equal(observed, accepted);
         Assert.Single(rig.Sent);

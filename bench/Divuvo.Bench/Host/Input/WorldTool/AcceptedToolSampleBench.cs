@@ -64,7 +64,7 @@ public class AcceptedToolSampleBench
     {
         _x = (_x + 1f) % 900f;
         var s = new Vector2(500f + _x, 480f);
-        return _input.SubmitNativeToolCommandCore(_saw, ToolPhase.Update, 3, ToolModifiers.None, s, s);
+        return _input.SubmitNativeToolCommand(_saw, ToolPhase.Update, 3, ToolModifiers.None, s, s);
     }
 
     [Benchmark]
@@ -72,6 +72,6 @@ public class AcceptedToolSampleBench
     {
         _x = (_x + 1f) % 900f;
         var s = new Vector2(500f + _x, 480f);
-        return _input.SubmitNativeToolCommandCore(_smash, ToolPhase.Begin, 4, ToolModifiers.None, s, s);
+        return _input.SubmitNativeToolCommand(_smash, ToolPhase.Begin, 4, ToolModifiers.None, s, s);
     }
 }

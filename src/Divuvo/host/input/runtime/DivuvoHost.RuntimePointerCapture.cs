@@ -297,16 +297,28 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        if (TrySendRuntimeGripRelease(native))
+        {
+            _runtimeGripReleasePending = false;
+        }
+    }
+
+    /// <summary>Queues the grip's Cancel for the runtime; false while the queue cannot take it. A refusal comes back
+    /// by receipt and is logged there.</summary>
+    private bool TrySendRuntimeGripRelease(IDivuvoRuntimeTransport native)
+    {
         var packet = new DivuvoRuntimeToolQueue.Packet
         {
             Session = native.SessionId,
             Tool = ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, _runtimeGripReleaseGesture, SelectedNativeShip, (uint)_runtimeGripReleaseModifiers),
             Target = native.CaptureRuntimeWorldTarget(0),
         };
-        if (_runtimeToolQueue.EnqueueGripRelease(packet))
+        if (_runtimeToolQueue is null || !_runtimeToolQueue.EnqueueGripRelease(packet))
         {
-            _runtimeGripReleasePending = false;
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_RUNTIME_GRIP_RELEASE sent gesture={_runtimeGripReleaseGesture}"));
+            return false;
         }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_RUNTIME_GRIP_RELEASE sent gesture={_runtimeGripReleaseGesture}"));
+        return true;
     }
 }
