@@ -199,9 +199,12 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>The HUD the helicopter's buttons and dock live in, or null while none is installed.</summary>
     Hud.DivuvoHudView? Hud { get; }
 
+    /// <summary>The rightmost of the plane's keys along the top left, or null while none shows: the parked
+    /// helicopter keeps under the top row's keys.</summary>
+    Engine.UI.RectTransform? CallNeighbour { get; }
+
     /// <summary>The key of the row right of the Ships key the call button stands right of: the first that shows of
-    /// the world's own key, the fireworks key, the plane's keys, the shipyard tile and the worlds key; null while none
-    /// does.</summary>
+    /// the world's own key, the fireworks key, the shipyard tile and the worlds key; null while none does.</summary>
     Engine.UI.RectTransform? RowNeighbour => null;
 
     /// <summary>The world's commands go through the owned runtime's queues.</summary>

@@ -375,6 +375,7 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
     /// <summary>The analytics rows sent, each as its name and its values by key.</summary>
     public List<(string Name, Dictionary<string, object> Values)> Rows { get; } = [];
 
+    public Divuvo.Engine.UI.RectTransform? CallNeighbour => null;
 
     public void SaucerButtons(bool beam, bool laser)
     {

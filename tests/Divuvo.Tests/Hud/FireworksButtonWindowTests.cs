@@ -47,8 +47,7 @@ public sealed class FireworksButtonWindowTests
         // and the button stands in its place of the row it is not placed again while the Ships key stays where it is.
         // The room holds every key of the row that shows: the fixed keys, this one and the helicopter's call key.
         int Room() => DivuvoBottomCluster.FixedPlaces + 1 + (host.Features.Helicopter.Dock.CallButton?.Key is { GameObject.ActiveInHierarchy: true } ? 1 : 0);
-        // The row's fixed keys have all come (the plane's key after the world's session starts), so nothing moves it.
-        bool Settled() => host.PlaneMode.EntryKey is { Standing: true } && hud.MainView!.RowPlaces == Room()
+        bool Settled() => hud.MainView!.RowPlaces == Room()
             && DivuvoBottomCluster.TryMeasure(hud.Shell!.MainRoot, hud.MainView, out UiRect row, out float pitch)
             && DivuvoShotView.Same(button.Placed, DivuvoBottomCluster.Slot(row, pitch, DivuvoBottomCluster.FixedPlaces + 1));
         harness.RunUntil(Settled, "the button in its place of the row");

@@ -402,6 +402,9 @@ internal sealed class DivuvoHelicopterControls
         }
     }
 
+    /// <summary>The rightmost of the plane's keys that shows in the row, or null (the host says which).</summary>
+    public Func<RectTransform?>? CallNeighbour { get; set; }
+
     /// <summary>The speed lever's column along the left edge while it shows, as a share of the HUD's root.</summary>
     public bool Lever(out UiRect lever)
     {
@@ -410,7 +413,7 @@ internal sealed class DivuvoHelicopterControls
     }
 
     /// <summary>The keys along the top left as one share of the screen (0..1 from its lower left): the settings and
-    /// pause keys; false while neither can be measured.</summary>
+    /// pause keys and the plane's keys beside them; false while none of them can be measured.</summary>
     public bool TopLeftKeys(out UiRect keys)
     {
         keys = default;
@@ -419,6 +422,12 @@ internal sealed class DivuvoHelicopterControls
         {
             Add(main.ButtonOf(DivuvoHudMainControl.Settings), ref keys, ref any);
             Add(main.ButtonOf(DivuvoHudMainControl.Pause), ref keys, ref any);
+        }
+
+        if (CallNeighbour?.Invoke() is { } next && DivuvoShotView.TryMeasure(_root, next, out UiRect neighbour))
+        {
+            keys = any ? Union(keys, neighbour) : neighbour;
+            any = true;
         }
 
         return any;

@@ -194,6 +194,7 @@ internal sealed class DivuvoHelicopterRentDock
         try
         {
             _controls = DivuvoHelicopterControls.Create(hud, _copter.PressAction, _copter.PressSecond, _copter.PressLeave, _copter.Hazards.PressAgain);
+            _controls.CallNeighbour = () => _copter.Neighbours?.CallNeighbour;
         }
         catch (Exception exception)
         {

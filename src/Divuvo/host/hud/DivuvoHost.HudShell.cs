@@ -160,8 +160,8 @@ public sealed partial class DivuvoHost
             shell.AttachShipyardTile(tile);
         }
 
-        // The yard's tile stands while the ship dock holds the yard's shelf (the shipyard is on) and may be used.
-        tile!.Bind(() => ShipyardTileWanted, PressShipyardTile);
+        // The yard's tile stands while the shipyard is on and the ship dock showing its shelf may be used.
+        tile!.Bind(() => ShipyardSwitchOn && ShipyardTileWanted, PressShipyardTile);
         tile.Refresh();
     }
 

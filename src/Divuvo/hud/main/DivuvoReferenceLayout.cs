@@ -239,6 +239,13 @@ public sealed class DivuvoReferenceLayout : Behaviour
         return new UiRect(0.985f - w, 0.98f - h, w, h);
     }
 
+    /// <summary>Where the top-left keys end, as a share of the safe width: the frames readout's right edge and one gap
+    /// (the keys a feature adds to the top row stand from here), and the keys' middle as a share of the safe height.</summary>
+    public float TopRowEnd { get; private set; } = 0.3f;
+
+    /// <inheritdoc cref="TopRowEnd"/>
+    public float TopRowMiddle { get; private set; } = 0.92f;
+
     private float _aspect = 16f / 9f;
 
     /// <summary>The widths the top-left keys' captions need (a share of the layer's width; 0 for a key without a
@@ -291,6 +298,8 @@ public sealed class DivuvoReferenceLayout : Behaviour
         (UiRect settings, UiRect pause, UiRect readout) = FitTopLeft(TopLeftPlaces(Tablet, _tall, aspect), CaptionNeeds(_settingsKey), CaptionNeeds(_pauseKey));
         (_, _, float g) = KeyMetrics(Tablet, _tall, aspect);
         RowGapShare = g;
+        TopRowEnd = readout.X + readout.Width + g;
+        TopRowMiddle = settings.Y + (settings.Height / 2f);
         if (_settingsKey is { IsDestroyed: false } s)
         {
             Place(s, settings.X, settings.Y, settings.Width, settings.Height);

@@ -20,8 +20,7 @@ namespace Divuvo.Plane;
 
 /// <summary>
 /// A key of plane mode on the template HUD, built with the code-built screens' kit: a chunky pill (shadow, rim and
-/// face) with its glyph over its caption, in the bottom row right of the Ships key (after the worlds key and the
-/// shipyard tile). The entry key ("PLANE") shows at sea in gold with a
+/// face) with its glyph over its caption, in the top row beside the screenshot key. The entry key ("PLANE") shows at sea in gold with a
 /// shine running over its face and enters plane mode; the keys of plane mode are teal. Every frame it asks whether it
 /// is wanted and reports a tap to the callback bound to it.
 /// </summary>
@@ -69,8 +68,7 @@ public sealed class DivuvoPlaneHudButton : Behaviour
 
     /// <summary>The key shows, or comes at its next refresh: a key placed beside it takes its place from it at once,
     /// not a frame later.</summary>
-    public bool Standing => Shown || (!IsDestroyed && _wanted is not null && _main?.ButtonOf(DivuvoHudMainControl.Ships) is { GameObject.ActiveInHierarchy: true }
-        && _wanted());
+    public bool Standing => Shown || (!IsDestroyed && _wanted is not null && _wanted());
 
     public Button? Button => _button;
 
@@ -119,8 +117,8 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         rect.GameObject.SetActive(false);
         DivuvoPlaneHudButton view = rect.GameObject.AddComponent<DivuvoPlaneHudButton>();
         view._place = place;
-        view._main = main;
-        Keys.Add(view);
+        view._layout = root.GameObject.GetComponent<DivuvoReferenceLayout>();
+        view.FollowTopRow();
         view.Face = DivuvoOfferUi.Chunky(button, touch, face, rim);
         view.FaceColour = face;
         button.Colors = DivuvoFireworksButton.Colours;
@@ -253,90 +251,28 @@ public sealed class DivuvoPlaneHudButton : Behaviour
     public void Refresh() => Evaluate();
 
     private int _place;
-    private DivuvoHudMainView? _main;
-    private UiRect _rowPlaced;
+    private DivuvoReferenceLayout? _layout;
 
-    // Every plane key of the running HUD, in the order they were made: the bottom row's places go by it.
-    private static readonly List<DivuvoPlaneHudButton> Keys = new();
-
-    /// <summary>Places of the bottom row right of the Ships key the plane's keys take now: one for each that stands
-    /// (shows, or comes at its next refresh), so the keys beside them take their places in the same frame.</summary>
-    public static int RowPlaces
+    /// <summary>The key's place in the top row: right of the HUD's top-left keys and the frames readout's place
+    /// (where the layout says they end), level with their middle, <c>place</c> keys along. Written only when it moved.</summary>
+    private void FollowTopRow()
     {
-        get
-        {
-            int n = 0;
-            foreach (DivuvoPlaneHudButton key in Keys)
-            {
-                n += key.Standing ? 1 : 0;
-            }
-
-            return n;
-        }
-    }
-
-    /// <summary>The key's slot in the bottom row: after the worlds key and the shipyard tile, one place further for
-    /// each plane key standing with a lower place (made earlier at the same place).</summary>
-    public int RowSlot
-    {
-        get
-        {
-            int before = 0, mine = Keys.IndexOf(this);
-            for (int i = 0; i < Keys.Count; i++)
-            {
-                DivuvoPlaneHudButton key = Keys[i];
-                bool earlier = key._place < _place || (key._place == _place && i < mine);
-                before += i != mine && earlier && key.Standing ? 1 : 0;
-            }
-
-            return DivuvoWorldsDockButton.ClusterPlaces + DivuvoShipyardTile.ClusterPlaces + 1 + before;
-        }
-    }
-
-    /// <summary>Stands the key in its slot of the bottom row, its pill centred on the slot: measured from the Ships key
-    /// like every key of the row, written only when the slot moved by 1e-5 or more.</summary>
-    private void FollowRow()
-    {
-        if (Transform is not RectTransform rect || rect.Parent is not RectTransform root
-            || !DivuvoBottomCluster.TryMeasure(root, _main, out UiRect ships, out float pitch))
+        if (_layout is not { IsDestroyed: false } layout || Transform is not RectTransform rect)
         {
             return;
         }
 
-        UiRect slot = DivuvoBottomCluster.Slot(ships, pitch, RowSlot);
-        if (Divuvo.Hud.Shot.DivuvoShotView.Same(slot, _rowPlaced))
+        var anchor = new Vector2(layout.TopRowEnd, layout.TopRowMiddle);
+        var at = new Vector2(_place * (Size.X + Gap), 0f);
+        if (rect.AnchorMin != anchor || rect.AnchorMax != anchor || rect.Pivot != new Vector2(0f, 0.5f) || rect.AnchoredPosition != at)
         {
-            return;
-        }
-
-        _rowPlaced = slot;
-        var middle = new Vector2(slot.X + (slot.Width / 2f), slot.Y + (slot.Height / 2f));
-        rect.Place(middle, middle, new Vector2(0.5f, 0.5f), Vector2.Zero, Size);
-        _slot ??= RectTransform.Create(GameObject.Name + " Slot", root);
-        DivuvoReferenceLayout.Place(_slot, slot.X, slot.Y, slot.Width, slot.Height);
-    }
-
-    private RectTransform? _slot;
-
-    /// <summary>The whole slot of the row the key's pill stands in (it draws nothing), while the key stands: a key
-    /// placed beside it measures its slot, not the narrower pill, and from the frame the key comes.</summary>
-    public RectTransform? Slot
-    {
-        get
-        {
-            if (!Standing)
-            {
-                return null;
-            }
-
-            FollowRow();
-            return _slot;
+            rect.Place(anchor, anchor, new Vector2(0f, 0.5f), at, Size);
         }
     }
 
     protected override void LateUpdate()
     {
-        FollowRow();
+        FollowTopRow();
         Evaluate();
         if (_shine is not null && Shown)
         {
@@ -352,16 +288,7 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         DivuvoOfferUi.At(_shine!, -width / 2f + at * (Size.X + width), Size.Y / 2f, width, Size.Y * 1.4f);
     }
 
-    protected override void OnDestroy()
-    {
-        Keys.Remove(this);
-        if (_slot is { IsDestroyed: false } slot)
-        {
-            Destroy(slot.GameObject);
-        }
-
-        _button?.OnClick.RemoveListener(_clickListener);
-    }
+    protected override void OnDestroy() => _button?.OnClick.RemoveListener(_clickListener);
 
     private void Evaluate()
     {
@@ -370,8 +297,7 @@ public sealed class DivuvoPlaneHudButton : Behaviour
             return;
         }
 
-        // A key of the bottom row shows with the Ships key it stands beside.
-        bool wanted = _wanted is not null && _main?.ButtonOf(DivuvoHudMainControl.Ships) is { GameObject.ActiveInHierarchy: true } && _wanted();
+        bool wanted = _wanted is not null && _wanted();
         if (GameObject.ActiveSelf != wanted)
         {
             GameObject.SetActive(wanted);
@@ -380,7 +306,6 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         if (wanted)
         {
             Relabel();
-            FollowRow();
         }
     }
 

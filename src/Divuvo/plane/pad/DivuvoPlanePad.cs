@@ -79,9 +79,9 @@ internal sealed class DivuvoPlanePad : IDisposable
         _sound = sound;
     }
 
-    /// <summary>Places of the bottom row right of the Ships key the plane's keys take now (the pad's weather keys and
-    /// plane mode's other keys, each while it shows), after the worlds key and the shipyard tile.</summary>
-    public static int ClusterPlaces => DivuvoPlaneHudButton.RowPlaces;
+    /// <summary>Places of the bottom row right of the Ships key the pad's keys take now. The pad's keys stand in the
+    /// top row beside the plane's own keys, so they take none.</summary>
+    public static int ClusterPlaces => 0;
 
     public DivuvoPlaneHudButton? WindKey => _windKey;
 

@@ -32,28 +32,22 @@ public sealed class PlaneBalloonsWindowTests
         return new Vector2(pixel.X * harness.App.Input.ScreenWidth / camera.PixelWidth, pixel.Y * harness.App.Input.ScreenHeight / camera.PixelHeight);
     }
 
-    /// <summary>The lowest edge of the top row's keys in plane mode that stand over the screen column from
-    /// <paramref name="left"/> to <paramref name="right"/>, in window pixels (y up); the window's top edge when none does
-    /// (the top row's keys stand in its corners).</summary>
-    private static float TopRowBottom(DivuvoHost host, Divuvo.Hud.DivuvoHudView hud, float left, float right, float top)
+    /// <summary>The lowest edge of the top row's keys in plane mode, in window pixels (y up).</summary>
+    private static float TopRowBottom(DivuvoHost host, Divuvo.Hud.DivuvoHudView hud)
     {
         Component?[] keys =
         [
-            // Plane mode's own keys stand in the bottom row; the top row holds the HUD's corner keys.
-            hud.MainView!.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.Settings), hud.MainView.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.Pause),
-            hud.Shell!.ShotButton, hud.WorldButton,
+            hud.Shell!.ShotButton, host.PlaneMode.ShipBackKey, host.PlaneMode.ListKey, host.Features.PlanePad.WindKey, host.Features.PlanePad.StormKey,
+            host.Features.PlaneLooks.DynamiteKey,
         ];
-        float bottom = top;
+        float bottom = float.MaxValue;
         Span<Vector3> c = stackalloc Vector3[4];
         foreach (Component? key in keys)
         {
             if (key is { IsDestroyed: false, GameObject.ActiveInHierarchy: true })
             {
                 ((RectTransform)key.Transform).GetWorldCorners(c);
-                if (MathF.Max(c[0].X, c[2].X) > left && MathF.Min(c[0].X, c[2].X) < right)
-                {
-                    bottom = MathF.Min(bottom, MathF.Min(c[0].Y, c[2].Y));
-                }
+                bottom = MathF.Min(bottom, MathF.Min(c[0].Y, c[2].Y));
             }
         }
 
@@ -116,9 +110,7 @@ public sealed class PlaneBalloonsWindowTests
         Assert.False(frame.FieldLive, "the field is down while the plane hovers");
         // The view stands high enough for the bunch to float under the HUD's top row of keys, not behind it. The second
         // of frames is the stimulus: the bunch bobs and the view follows.
-        // The keys over the bunch's column (a fifth of the window each side of its middle).
-        float middle = Screen(harness, frame.Centre).X, width = harness.App.Input.ScreenWidth;
-        float keys = TopRowBottom(host, hud, middle - (0.2f * width), middle + (0.2f * width), harness.App.Input.ScreenHeight);
+        float keys = TopRowBottom(host, hud);
         Assert.InRange(keys, 0.8f * harness.App.Input.ScreenHeight, harness.App.Input.ScreenHeight);
         float highest = float.MinValue;
         for (int i = 0; i < 60; i++)

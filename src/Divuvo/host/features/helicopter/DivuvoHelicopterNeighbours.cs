@@ -156,13 +156,15 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public Hud.DivuvoHudView? Hud => hud();
 
+    public Engine.UI.RectTransform? CallNeighbour => RightmostPlaneKey(features)?.Transform as Engine.UI.RectTransform;
+
     public Engine.UI.RectTransform? RowNeighbour
     {
         get
         {
             Hud.Main.DivuvoReferenceHudView? shell = hud()?.Shell;
-            foreach (Engine.Scene.Component? key in (ReadOnlySpan<Engine.Scene.Component?>)[shell?.WorldKey, features.Fireworks.Button,
-                RightmostPlaneKey(features)?.Slot, shell?.ShipyardTile, shell?.WorldsButton])
+            foreach (Engine.Scene.Component? key in (ReadOnlySpan<Engine.Scene.Component?>)[shell?.WorldKey, features.Fireworks.Button, shell?.ShipyardTile,
+                shell?.WorldsButton])
             {
                 if (key is { IsDestroyed: false } && key.GameObject.ActiveInHierarchy)
                 {
@@ -174,8 +176,8 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
         }
     }
 
-    /// <summary>The rightmost plane key standing in the bottom row: the dynamite keys, the weather pad's, the plane
-    /// list, the entry or the way back.</summary>
+    /// <summary>The rightmost plane key standing in the top row: the dynamite keys, the weather pad's, the plane list,
+    /// the entry or the way back.</summary>
     internal static Plane.DivuvoPlaneHudButton? RightmostPlaneKey(DivuvoFeatureSet features)
     {
         foreach (Plane.DivuvoPlaneHudButton? key in (ReadOnlySpan<Plane.DivuvoPlaneHudButton?>)[features.PlaneLooks.DetonateKey, features.PlaneLooks.DynamiteKey,

@@ -467,7 +467,9 @@ public sealed partial class DivuvoHost
         return _worldHintView is not null;
     }
 
-    /// <summary>The top middle is taken while the god-mode badge shows: the plaque goes under the band.</summary>
+    /// <summary>The top middle is taken while the god-mode badge shows: the plaque goes under the band. Plane mode's
+    /// keys are not in the middle but the top-left row's own, so the plaque keeps right of them in the band, above the
+    /// line where the sky's event names stand.</summary>
     /// <summary>The world event line (the storm notice at sea, the sky's event names in plane mode) while it shows.</summary>
     internal RectTransform? WorldHintUnderBand() =>
         TemplateHud?.MainView?.WorldEventLabel is { Enabled: true } line && !string.IsNullOrEmpty(line.Text) ? line.RectTransform : null;
@@ -475,17 +477,21 @@ public sealed partial class DivuvoHost
     internal bool WorldHintMiddleTaken() => _godModeBadge is { BadgeShown: true };
 
     /// <summary>The keys along the top left the plaque keeps clear of (empty without the main view): the settings and
-    /// pause keys and the frames readout beside them while the player has it on. The worlds key, the shipyard, the
-    /// plane's keys and the helicopter's call key stand in the row right of the Ships key, the screenshot key beside
-    /// the world panel's key at the top right.</summary>
+    /// pause keys, the frames readout beside them while the player has it on, then the plane's key at sea or plane
+    /// mode's own keys (the way back, the plane list, the weather pad, the dynamite). The worlds key, the shipyard and
+    /// the helicopter's call key stand in the row right of the Ships key, the screenshot key beside the world panel's
+    /// key at the top right.</summary>
     internal RectTransform?[] WorldHintTopLeft()
     {
         if (TemplateHud is not { MainView: not null } hud)
         {
             return [];
         }
+        DivuvoReferenceHudView? shell = hud.Shell;
         return [WorldHintRect(hud.MainView.ButtonOf(DivuvoHudMainControl.Settings)), WorldHintRect(hud.MainView.ButtonOf(DivuvoHudMainControl.Pause)),
-            hud.Shell?.FpsReadout?.RectTransform];
+            WorldHintRect(_features.PlaneMode.EntryKey), WorldHintRect(_features.PlaneMode.ShipBackKey), WorldHintRect(_features.PlaneMode.ListKey),
+            WorldHintRect(_features.PlanePad.WindKey), WorldHintRect(_features.PlanePad.StormKey), WorldHintRect(_features.PlaneLooks.DynamiteKey),
+            WorldHintRect(_features.PlaneLooks.DetonateKey), shell?.FpsReadout?.RectTransform];
     }
 
     /// <summary>The keys along the top right the plaque keeps clear of (empty without the main view): the crew counter,
