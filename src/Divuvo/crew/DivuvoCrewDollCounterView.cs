@@ -112,34 +112,29 @@ public sealed class DivuvoCrewDollCounterView : Behaviour
         Place();
     }
 
-    // Beside the outermost key of its corner, on the side that faces the middle of the screen, centred on its height:
-    // the screenshot key while it shows beside the world key, else the world key itself.
+    // Beside the key on the side that faces the middle of the screen, centred on its height.
     private void Place()
     {
-        if (_key is null || _capsule is null || Transform is not RectTransform layer)
+        if (_key is null || _capsule is null)
         {
             return;
         }
 
-        RectTransform beside = Hud?.Shell?.ShotButton is { IsDestroyed: false } shot && shot.GameObject.ActiveInHierarchy
-            && shot.Transform is RectTransform shotRect ? shotRect : _key;
-        if (!Divuvo.Hud.Shot.DivuvoShotView.TryMeasure(layer, beside, out UiRect r))
-        {
-            return;
-        }
-
-        var placedFor = new Vector4(r.X, r.Y, r.Width, r.Height);
+        Vector2 size = _key.SizeDelta;
+        Vector2 at = _key.AnchoredPosition;
+        var placedFor = new Vector4(at.X, at.Y, size.X, _key.AnchorMin.X + 2f * _key.AnchorMin.Y);
         if (placedFor == _placedFor)
         {
             return;
         }
 
         _placedFor = placedFor;
-        bool rightSide = r.X + (r.Width / 2f) >= 0.5f;
-        var anchor = new Vector2(rightSide ? r.X : r.X + r.Width, r.Y + (r.Height / 2f));
-        _capsule.AnchorMin = anchor;
-        _capsule.AnchorMax = anchor;
+        bool rightSide = _key.AnchorMin.X >= 0.5f;
+        float y = at.Y + (0.5f - _key.Pivot.Y) * size.Y;
+        float x = rightSide ? at.X - _key.Pivot.X * size.X - Gap : at.X + (1f - _key.Pivot.X) * size.X + Gap;
+        _capsule.AnchorMin = _key.AnchorMin;
+        _capsule.AnchorMax = _key.AnchorMax;
         _capsule.Pivot = new Vector2(rightSide ? 1f : 0f, 0.5f);
-        _capsule.AnchoredPosition = new Vector2(rightSide ? -Gap : Gap, 0f);
+        _capsule.AnchoredPosition = new Vector2(x, y);
     }
 }

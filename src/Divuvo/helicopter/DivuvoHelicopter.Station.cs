@@ -94,21 +94,11 @@ internal sealed partial class DivuvoHelicopter
             }
         }
 
-        // Clear of the keys of both top corners: it waits below them.
-        if (_dock.Controls.TopLeftKeys(out UiRect keys))
+        if (!_dock.Controls.TopLeftKeys(out UiRect keys))
         {
-            ParkBelow(keys, low, high, hw, hh);
+            return;
         }
 
-        if (_dock.Controls.TopRightKeys(out UiRect corner))
-        {
-            ParkBelow(corner, low, high, hw, hh);
-        }
-    }
-
-    // Moves the parked place below the keys' rectangle (a share of the view) when the footprint would lie under it.
-    private void ParkBelow(UiRect keys, Vector2 low, Vector2 high, float hw, float hh)
-    {
         float left = _view.X - hw + (keys.X * 2f * hw), right = left + (keys.Width * 2f * hw);
         float bottom = _view.Y - hh + (keys.Y * 2f * hh), top = bottom + (keys.Height * 2f * hh);
         Vector2 p = _heliParkedAt;

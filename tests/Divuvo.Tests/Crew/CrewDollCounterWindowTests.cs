@@ -10,7 +10,7 @@ using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Crew;
 
-/// <summary>The HUD's crew counter in the running game: beside the top right's keys, on screen, it says how many dolls live,
+/// <summary>The HUD's crew counter in the running game: beside the world key, on screen, it says how many dolls live,
 /// follows the crowd as it changes, and goes away with the crew switch.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class CrewDollCounterWindowTests
@@ -28,14 +28,10 @@ public sealed class CrewDollCounterWindowTests
         Assert.Same(counter.Capsule, host.CrewDollCounterCapsule);
 
         (Vector2 min, Vector2 max) = Corners(counter.Capsule!);
-        // The screenshot key stands left of the world key: the counter stands beside it, clear of both.
-        Assert.True(hud.Shell!.ShotButton!.GameObject.ActiveInHierarchy, "the screenshot key shows");
-        (Vector2 keyMin, Vector2 keyMax) = Corners((RectTransform)hud.Shell.ShotButton.Transform);
-        (Vector2 worldMin, _) = Corners((RectTransform)hud.WorldButton!.Transform);
-        Assert.True(keyMin.X < worldMin.X, $"the screenshot key {keyMin}–{keyMax} left of the world key at {worldMin}");
+        (Vector2 keyMin, Vector2 keyMax) = Corners((RectTransform)hud.WorldButton!.Transform);
         int width = harness.App.Input.ScreenWidth, height = harness.App.Input.ScreenHeight;
         Assert.True(min.X >= 0f && min.Y >= 0f && max.X <= width && max.Y <= height, $"{min}–{max} of {width}×{height}");
-        Assert.True(max.X <= keyMin.X, $"the counter {min}–{max} stands left of the screenshot key {keyMin}–{keyMax}");
+        Assert.True(max.X <= keyMin.X, $"the counter {min}–{max} stands left of the world key {keyMin}–{keyMax}");
         Assert.True(MathF.Abs((min.Y + max.Y) - (keyMin.Y + keyMax.Y)) < 2f, "centred on the key's height");
 
         // At night the crew is drawn in the night's light.

@@ -20,7 +20,7 @@ namespace Divuvo.Tests.Helicopter;
 public sealed class HelicopterParkWindowTests
 {
     [HostWindowFact]
-    public void ParkedUnderTheTopKeysItWaitsBelowThemInView()
+    public void ParkedUnderTheTopLeftKeysItWaitsBelowThemInView()
     {
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, _) = window;
@@ -28,7 +28,7 @@ public sealed class HelicopterParkWindowTests
         DivuvoReferenceHudView shell = hud.Shell!;
         RectTransform screen = shell.MainRoot!;
 
-        // Held in the middle of the screenshot key at the top right, then B picks the fuse bomb and parks it there.
+        // Held in the middle of the screenshot key, then B picks the fuse bomb and parks it there.
         Assert.True(Measure(screen, shell.ShotButton, out UiRect tile), "the screenshot key cannot be measured");
         Assert.True(host.WorldToolInput!.TryGetCamera(out CameraView camera));
         Vector3 under = camera.ScreenToWorldPoint(new Vector3((tile.X + (tile.Width / 2f)) * camera.PixelWidth, (tile.Y + (tile.Height / 2f)) * camera.PixelHeight, 0f));
@@ -50,10 +50,8 @@ public sealed class HelicopterParkWindowTests
         Vector3 b = camera.WorldToScreenPoint(new Vector3(heli.Flight.Position + high, 0f));
         var drawn = new UiRect(a.X / camera.PixelWidth, a.Y / camera.PixelHeight, (b.X - a.X) / camera.PixelWidth, (b.Y - a.Y) / camera.PixelHeight);
         Assert.True(drawn.X >= 0f && drawn.Y >= 0f && drawn.X + drawn.Width <= 1f && drawn.Y + drawn.Height <= 1f, $"parked out of the view: {drawn}");
-        DivuvoHudMainView main = hud.MainView!;
         foreach ((string name, Divuvo.Engine.Scene.Component? key) in new (string, Divuvo.Engine.Scene.Component?)[] { ("screenshot key", shell.ShotButton),
-            ("world panel's key", hud.WorldButton), ("settings key", main.ButtonOf(DivuvoHudMainControl.Settings)),
-            ("pause key", main.ButtonOf(DivuvoHudMainControl.Pause)), ("plane key", host.Features.PlaneMode.EntryKey) })
+            ("plane key", host.Features.PlaneMode.EntryKey) })
         {
             if (Measure(screen, key, out UiRect rect))
             {

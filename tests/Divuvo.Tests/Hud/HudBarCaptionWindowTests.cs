@@ -50,7 +50,7 @@ public sealed class HudBarCaptionWindowTests
             float least = DivuvoHudTemplateBuilder.BarCaptionSize * DivuvoHudTemplateBuilder.BarCaptionSmallestShare
                 * MathF.Min(ReferenceUiText.TextScale, DivuvoReferenceLayout.MinimumFontScaleLimit);
             float right = 0f, screen = window.Harness.App.Input.ScreenWidth;
-            var spans = new List<(float Left, float Right, float Bottom, float Top, string What)>();
+            var spans = new List<(float Left, float Right, string What)>();
             for (int control = 0; control < DivuvoHudMainView.ControlCount; control++)
             {
                 DivuvoHudButtonView? key = bar.ButtonOf((DivuvoHudMainControl)control);
@@ -81,21 +81,16 @@ public sealed class HudBarCaptionWindowTests
                 }
 
                 (Vector2 min, Vector2 max) = Corners(key);
-                spans.Add((min.X, max.X, min.Y, max.Y, what));
+                spans.Add((min.X, max.X, what));
                 right = MathF.Max(right, max.X);
             }
 
-            // Two keys of one row (the bar at the bottom, settings and pause at the top left) never overlap.
             spans.Sort((a, b) => a.Left.CompareTo(b.Left));
-            for (int i = 0; i < spans.Count; i++)
+            for (int i = 1; i < spans.Count; i++)
             {
-                for (int j = i + 1; j < spans.Count; j++)
+                if (spans[i].Left < spans[i - 1].Right - 0.5f)
                 {
-                    bool sameRow = spans[j].Bottom < spans[i].Top - 0.5f && spans[i].Bottom < spans[j].Top - 0.5f;
-                    if (sameRow && spans[j].Left < spans[i].Right - 0.5f)
-                    {
-                        problems.Add(spans[j].What + " overlaps " + spans[i].What);
-                    }
+                    problems.Add(spans[i].What + " overlaps " + spans[i - 1].What);
                 }
             }
 

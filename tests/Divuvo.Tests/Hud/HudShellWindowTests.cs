@@ -40,8 +40,8 @@ public sealed class HudShellWindowTests
             Assert.Equal(1f, settings.Shown);
             Assert.True(host.IsHudBlockingWorldInput, "the open sheet keeps the world from the pointer");
             // The keys of the left half fade out under the sheet and stop taking presses; the right half stays.
-            CanvasGroup? under = hud.MainView.ButtonOf(DivuvoHudMainControl.Pause)!.GameObject.GetComponent<CanvasGroup>();
-            Assert.True(under is { Alpha: 0f, BlocksRaycasts: false }, "the pause key under the sheet: " + under?.Alpha);
+            CanvasGroup? under = hud.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>();
+            Assert.True(under is { Alpha: 0f, BlocksRaycasts: false }, "the screenshot key under the sheet: " + under?.Alpha);
             Assert.Equal(1f, hud.Shell.QuickUpper!.GameObject.GetComponent<CanvasGroup>()?.Alpha ?? 1f);
             Assert.True(settings.Scroller is { } scroller && scroller.Viewport == settings.List!.Transform && !settings.List.Vertical,
                 "the sheet's list scrolls through the list scroller alone");
@@ -136,10 +136,10 @@ public sealed class HudShellWindowTests
             Assert.Equal((true, DivuvoHudSettingsView.LanguagePage), (relabelled.Settings!.IsOpen, relabelled.Settings.Page));
             Assert.Equal(ReferenceUiText.T("language"), relabelled.Settings.Title!.Text);
             Assert.NotEqual("settings", ReferenceUiText.T("settings"));
-            harness.RunUntil(() => host.TemplateHud!.MainView!.ButtonOf(DivuvoHudMainControl.Pause)!.GameObject.GetComponent<CanvasGroup>() is { Alpha: 0f, BlocksRaycasts: false },
-                "the rebuilt HUD's pause key under the sheet");
-            under = relabelled.MainView.ButtonOf(DivuvoHudMainControl.Pause)!.GameObject.GetComponent<CanvasGroup>();
-            Assert.True(under is { Alpha: 0f, BlocksRaycasts: false }, "the rebuilt HUD's pause key under the sheet: " + under?.Alpha);
+            harness.RunUntil(() => host.TemplateHud!.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>() is { Alpha: 0f, BlocksRaycasts: false },
+                "the rebuilt HUD's screenshot key under the sheet");
+            under = relabelled.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>();
+            Assert.True(under is { Alpha: 0f, BlocksRaycasts: false }, "the rebuilt HUD's screenshot key under the sheet: " + under?.Alpha);
 
             // Escape walks back: the language page, then the sheet.
             pointer.PressKey(KeyboardKey.Escape);

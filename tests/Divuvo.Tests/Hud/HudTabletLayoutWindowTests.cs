@@ -49,12 +49,8 @@ public sealed class HudTabletLayoutWindowTests
                 UiContext.For(window.Host.GameObject.Scene).UpdateCanvases();
                 string name = width + "x" + height;
                 Assert.True(tablet == layout.Tablet, name + ": tablet " + layout.Tablet);
-                UiRect restart = ScreenRect(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Restart)!.Transform);
-                Assert.True(MathF.Abs((restart.Height / height) - keyShare) < 0.002f, name + ": a key stands " + (restart.Height / height) + " of the height");
-                // The settings key at the top left stands 0.85 of a unit key: 0.13 of the height on a phone, 0.085 on a tablet.
-                UiRect settings = ScreenRect(window.Hud.MainView.ButtonOf(DivuvoHudMainControl.Settings)!.Transform);
-                float unit = tablet ? DivuvoReferenceLayout.TabletKeyHeightShare : DivuvoReferenceLayout.PhoneKeyHeightShare;
-                Assert.True(MathF.Abs((settings.Height / height) - (0.85f * unit)) < 0.002f, name + ": the settings key stands " + (settings.Height / height));
+                UiRect settings = ScreenRect(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!.Transform);
+                Assert.True(MathF.Abs((settings.Height / height) - keyShare) < 0.002f, name + ": a key stands " + (settings.Height / height) + " of the height");
                 // The bar still runs from edge to edge and the keys' layer covers the window.
                 UiRect bar = ScreenRect(window.Hud.MainView.Transform);
                 Assert.True(bar.XMin < 0.03f * width && bar.XMax > 0.97f * width, name + ": the bar spans " + bar.XMin + ".." + bar.XMax);
@@ -114,7 +110,7 @@ public sealed class HudTabletLayoutWindowTests
                 Assert.Equal((name, key, minimum, key), (name, settings.FontSizeMax, settings.FontSizeMin, settings.FontSize), new SizesClose());
                 Assert.Equal((name, readout), (name, Drawn(Fps())), new SizeClose());
                 DivuvoHudView hud = window.Host.TemplateHud!;
-                float keyHeight = ScreenRect(hud.MainView!.ButtonOf(DivuvoHudMainControl.Restart)!.Transform).Height / 720f;
+                float keyHeight = ScreenRect(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!.Transform).Height / 720f;
                 Assert.True(MathF.Abs(keyHeight - keyShare) < 0.002f, name + ": a key stands " + keyHeight + " of the height, not " + keyShare);
                 // The strip's height goes with the window's, so its width is measured against the phone's 720 rows.
                 float stripNow = ScreenRect(hud.Shell!.ToolAssistRoot!).Width / 1280f / stripShare;

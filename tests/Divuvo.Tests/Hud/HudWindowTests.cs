@@ -282,10 +282,7 @@ public sealed class HudWindowTests
         // The keys on the right half fade out under the open panel and stop taking presses; the left half stays.
         Engine.UI.CanvasGroup? covered = hud.Shell!.QuickUpper!.GameObject.GetComponent<Engine.UI.CanvasGroup>();
         Assert.True(covered is { Alpha: 0f, BlocksRaycasts: false }, "the upper quick slot under the panel: " + covered?.Alpha);
-        Assert.True(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!.GameObject.GetComponent<Engine.UI.CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true },
-            "the settings key on the left");
-        // The screenshot key stands beside the world panel's key, under the panel.
-        Assert.True(hud.Shell.ShotButton!.GameObject.GetComponent<Engine.UI.CanvasGroup>() is { Alpha: 0f, BlocksRaycasts: false }, "the screenshot key on the right");
+        Assert.True(hud.Shell.ShotButton!.GameObject.GetComponent<Engine.UI.CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true }, "the screenshot key on the left");
         // Physical settings, on a calm sea: a slider moves the draft, apply sends it; Escape walks back to the panel.
         pointer.Click(environment.PhysicalSettingsButton!);
         DivuvoHudPhysicalSettingsView settings = environment.PhysicalSettingsView!;

@@ -412,16 +412,15 @@ internal sealed class DivuvoHelicopterControls
         return _hud.SpeedScale is { GameObject.ActiveInHierarchy: true } scale && DivuvoShotView.TryMeasure(_root, scale.Transform as RectTransform, out lever);
     }
 
-    /// <summary>The keys along the top left as one share of the screen (0..1 from its lower left): the settings and
-    /// pause keys and the plane's keys beside them; false while none of them can be measured.</summary>
+    /// <summary>The keys along the top left as one share of the screen (0..1 from its lower left): the screenshot key
+    /// and the plane's keys beside it; false while none of them can be measured.</summary>
     public bool TopLeftKeys(out UiRect keys)
     {
         keys = default;
         bool any = false;
-        if (_hud.MainView is { IsDestroyed: false } main)
+        if (_hud.Shell is { } shell)
         {
-            Add(main.ButtonOf(DivuvoHudMainControl.Settings), ref keys, ref any);
-            Add(main.ButtonOf(DivuvoHudMainControl.Pause), ref keys, ref any);
+            Add(shell.ShotButton, ref keys, ref any);
         }
 
         if (CallNeighbour?.Invoke() is { } next && DivuvoShotView.TryMeasure(_root, next, out UiRect neighbour))
@@ -430,17 +429,6 @@ internal sealed class DivuvoHelicopterControls
             any = true;
         }
 
-        return any;
-    }
-
-    /// <summary>The keys along the top right as one share of the screen: the screenshot key and the world panel's key
-    /// beside it; false while neither can be measured.</summary>
-    public bool TopRightKeys(out UiRect keys)
-    {
-        keys = default;
-        bool any = false;
-        Add(_hud.Shell?.ShotButton, ref keys, ref any);
-        Add(_hud.WorldButton, ref keys, ref any);
         return any;
     }
 

@@ -97,17 +97,6 @@ public sealed partial class DivuvoHost
         shell.WorldsDock?.Refresh();
     }
 
-    /// <summary>The places entry's step in every world frame, at sea too: the worlds key of the HUD shown (built once
-    /// worlds are offered, then refreshed), so it follows the offer and the Ships key even in a frame whose HUD
-    /// refresh did not run.</summary>
-    internal void UpdatePlacesEntry()
-    {
-        if (TemplateHud is { } hud)
-        {
-            UpdateWorldSelectEntry(hud);
-        }
-    }
-
     /// <summary>The shipyard tile's step with every HUD refresh, while one is installed.</summary>
     private void UpdateShipyardTile(DivuvoHudView hud) => hud.Shell?.ShipyardTileView?.Refresh();
 
@@ -254,6 +243,12 @@ public sealed partial class DivuvoHost
             environment.SetActive(!environmentHidden);
         }
         UpdateShot();
+
+        if (shell.FpsVisible)
+        {
+            // What the readout says is the frame-rate governor's; the shell keeps it beside the top row's keys.
+            shell.KeepFpsRightOf(TopRowRightmostKey());
+        }
 
         if (_hudNotice.Length > 0 && RealTime >= _hudNoticeUntil)
         {

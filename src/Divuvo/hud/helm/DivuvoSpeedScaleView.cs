@@ -6,8 +6,6 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Events;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
-using Divuvo.Hud.Main;
-using Divuvo.Hud.Shot;
 using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
 
@@ -101,44 +99,6 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
         _graphic = graphic;
         _label = label;
         _word = word;
-    }
-
-    private RectTransform? _root, _settings, _restart;
-    private UiRect _placed;
-    private DivuvoSpeedScalePlace? _place;
-
-    /// <summary>The keys the scale stands between (the settings key above, the restart key below) and the root they
-    /// are measured in; from then on the scale places itself at every refresh.</summary>
-    public void ConfigurePlace(RectTransform root, RectTransform settings, RectTransform restart)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        ArgumentNullException.ThrowIfNull(settings);
-        ArgumentNullException.ThrowIfNull(restart);
-        (_root, _settings, _restart) = (root, settings, restart);
-        _placed = default;
-    }
-
-    /// <summary>The place the scale took last (none before its first placement or without its keys).</summary>
-    public DivuvoSpeedScalePlace? Placed => _place;
-
-    /// <summary>Measures the settings and restart keys and moves the scale to its place between them, anchors written
-    /// only when the place moved by 1e-5 or more; false when a key or the root cannot be measured.</summary>
-    private bool Place()
-    {
-        if (!DivuvoShotView.TryMeasure(_root, _settings, out UiRect settings) || !DivuvoShotView.TryMeasure(_root, _restart, out UiRect restart)
-            || DivuvoSpeedScalePlace.For(settings, restart, _root!.Rect.Width, _root.Rect.Height) is not { } place)
-        {
-            return false;
-        }
-
-        _place = place;
-        if (!DivuvoShotView.Same(place.Rect, _placed))
-        {
-            _placed = place.Rect;
-            DivuvoReferenceLayout.Place(_rect!, place.Rect.X, place.Rect.Y, place.Rect.Width, place.Rect.Height);
-        }
-
-        return true;
     }
 
     /// <summary>The lever's callbacks; <paramref name="wordOf"/> names an order (null: the telegraph's words).</summary>
@@ -414,46 +374,23 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
             return;
         }
 
-        if (_root is not null && !Place())
-        {
-            return;
-        }
-
         UiRect r = _rect.Rect;
         if (r.Height <= 0f || r.Width <= 0f)
         {
             return;
         }
 
-        float u, pitch, zero, top, bottom, centreX;
-        if (_place is { } place)
-        {
-            // Between the settings and restart keys: the column stands on the settings key's middle.
-            u = _unit = place.Unit;
-            pitch = place.Pitch;
-            zero = r.Center.Y + place.ZeroY;
-            top = r.Center.Y + place.TopBoatY;
-            bottom = r.Center.Y + place.BottomBoatY;
-            centreX = r.Center.X;
-        }
-        else
-        {
-            // The column fills the rectangle: marks 40 and 46 units beyond the outer dashes, room for the boats.
-            u = _unit = MathF.Max(r.Width / 150f, 0.01f);
-            pitch = Math.Clamp((r.Height - (2f * 92f * u)) / 20f, 12f * u, 38f * u);
-            zero = r.Center.Y;
-            top = zero + (10f * pitch) + (46f * u);
-            bottom = zero - (10f * pitch) - (40f * u);
-            centreX = r.Center.X - (22f * u);
-        }
-
+        // The column fills the rectangle: marks 40 and 46 units beyond the outer dashes, room for the boats.
+        float u = _unit = MathF.Max(r.Width / 150f, 0.01f);
+        float pitch = Math.Clamp((r.Height - (2f * 92f * u)) / 20f, 12f * u, 38f * u);
+        float zero = r.Center.Y;
         bool steerable = Steerable;
         bool held = _pointer != NoPointer;
         int leverShown = held || _echoFor > 0f ? _lever : _order;
         bool leverVisible = steerable || (held && _moving);
         bool wordShown = steerable ? (held || _wordFor > 0f) : held && _moving;
         int lit = _direction != 0 && _available ? Math.Clamp((int)MathF.Round(_speed / MathF.Max(_top, 0.1f) * 10f, MidpointRounding.ToEven), 1, 10) : 0;
-        var shape = new DivuvoSpeedScaleShape(u, centreX, zero, pitch, top, bottom,
+        var shape = new DivuvoSpeedScaleShape(u, r.Center.X - (22f * u), zero, pitch, zero + (10f * pitch) + (46f * u), zero - (10f * pitch) - (40f * u),
             lit, lit > 0 ? _direction : 0, !_available, leverVisible, leverShown, held && _moving, wordShown, _ends);
         _graphic.SetShape(shape);
         PlaceWord(shape, wordShown);

@@ -78,10 +78,6 @@ public sealed class DivuvoBarKeyFit : Behaviour
         }
     }
 
-    /// <summary>How wide a key must stand, in its own units, for its caption's longest word at its smallest size.</summary>
-    public static float NeededWidth(TextLabel label) =>
-        label.WidestWordWidth(label.EnableAutoSizing ? label.FontSizeMin : label.FontSize) + Inset(label) + Slack;
-
     // The caption stretches across its key less its side offsets; its own margins come off that too.
     private static float Inset(TextLabel label)
     {

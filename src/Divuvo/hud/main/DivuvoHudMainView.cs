@@ -476,23 +476,6 @@ public sealed class DivuvoHudMainView : Behaviour
             }
         }
 
-        // The settings and pause keys stand along the top left, off the bar: they go with the bar in focus mode, and
-        // only the pause key stays while observing.
-        foreach (DivuvoHudMainControl top in (ReadOnlySpan<DivuvoHudMainControl>)[DivuvoHudMainControl.Settings, DivuvoHudMainControl.Pause])
-        {
-            GameObject? key = _buttons[(int)top]?.GameObject;
-            if (key is null || ReferenceEquals(key.Transform.Parent, bar))
-            {
-                continue;
-            }
-
-            bool active = !_presentationHidden && (!_observation || top == DivuvoHudMainControl.Pause);
-            if (key.ActiveSelf != active)
-            {
-                key.SetActive(active);
-            }
-        }
-
         // The keys from the bar's left edge to the Ships key keep their own width: the row right of the Ships key then
         // stays where it stands when a key joins it or leaves (the keys right of the room make way), and the two keys
         // left while observing do not share the whole bar between them.

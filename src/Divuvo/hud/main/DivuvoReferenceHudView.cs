@@ -527,4 +527,35 @@ public sealed partial class DivuvoReferenceHudView : Behaviour, IDivuvoHudFadeRo
             QaUiWrites++;
         }
     }
+
+    /// <summary>Room between the frames readout and the key it keeps right of, canvas units.</summary>
+    public const float FpsGap = 16f;
+
+    /// <summary>Keeps the frames readout clear of the top row's keys: at its own place, or right of
+    /// <paramref name="rightmost"/> (the last key shown in the row) when that reaches past it. In plane mode the row
+    /// grows by the weather and dynamite keys and the helicopter's key moves beyond them; a readout at its fixed place
+    /// stood over them. Moved only when its place changed.</summary>
+    public void KeepFpsRightOf(RectTransform? rightmost)
+    {
+        if (_fps is null || _fps.RectTransform.Parent is not RectTransform parent)
+        {
+            return;
+        }
+
+        float left = DivuvoHudTemplateBuilder.FpsReadoutLeft;
+        if (rightmost is { IsDestroyed: false } key && key.GameObject.ActiveInHierarchy)
+        {
+            Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+            key.GetWorldCorners(corners);
+            Vector2 right = parent.WorldToLocal(new Vector2(MathF.Max(corners[2].X, corners[3].X), corners[2].Y));
+            left = MathF.Max(left, right.X - parent.Rect.X + FpsGap);
+        }
+
+        RectTransform rect = _fps.RectTransform;
+        if (MathF.Abs(rect.AnchoredPosition.X - left) > 0.5f)
+        {
+            rect.AnchoredPosition = new Vector2(left, rect.AnchoredPosition.Y);
+            QaUiWrites++;
+        }
+    }
 }

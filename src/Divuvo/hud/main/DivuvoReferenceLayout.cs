@@ -180,148 +180,6 @@ public sealed class DivuvoReferenceLayout : Behaviour
         }
     }
 
-    /// <summary>A phone's key height as a share of the safe height (a tablet's is <see cref="TabletKeyHeightShare"/>).</summary>
-    public const float PhoneKeyHeightShare = 0.13f;
-
-    /// <summary>The gap between two keys of a row as a share of the safe height (divided by the aspect, a share of
-    /// its width).</summary>
-    public const float KeyGapHeightShare = 0.016f;
-
-    /// <summary>The top-left keys (settings, pause) stand at this share of a unit key.</summary>
-    public const float TopKeyScale = 0.85f;
-
-    /// <summary>The frames readout's width in unit keys, on a phone and on a tablet.</summary>
-    public const float FpsPhoneKeys = 1.45f, FpsTabletKeys = 1.55f;
-
-    /// <summary>The gap between the keys of the bottom row as a share of the screen's width, at the last layout.</summary>
-    public static float RowGapShare { get; private set; } = KeyGapHeightShare / 1.7f;
-
-    /// <summary>The unit key's height and width and the gap, as shares of the safe area's height and width, for a
-    /// safe area of aspect <paramref name="aspect"/> (width over height): H is a tablet's or a phone's key share,
-    /// 1.12 times that for tall keys; W = H / max(1, aspect), so a key is square on screen; G = 0.016 / max(1, aspect).</summary>
-    public static (float H, float W, float G) KeyMetrics(bool tablet, bool tall, float aspect)
-    {
-        float a1 = MathF.Max(1f, aspect);
-        float h = (tablet ? TabletKeyHeightShare : PhoneKeyHeightShare) * (tall ? TallKeyScale : 1f);
-        return (h, h / a1, KeyGapHeightShare / a1);
-    }
-
-    /// <summary>The anchor rectangles of the top-left keys for a layout: the settings key at the top left, the pause
-    /// key one gap right of it, both 0.85 of a unit key and 0.02 under the top edge; the frames readout right of the
-    /// pause key, half a key high and level with the keys' middle.</summary>
-    public static (UiRect Settings, UiRect Pause, UiRect Readout) TopLeftPlaces(bool tablet, bool tall, float aspect)
-    {
-        (float h, float w, float g) = KeyMetrics(tablet, tall, aspect);
-        float top = 0.98f - (TopKeyScale * h);
-        var settings = new UiRect(0.015f, top, TopKeyScale * w, TopKeyScale * h);
-        var pause = new UiRect(0.015f + (TopKeyScale * w) + g, top, TopKeyScale * w, TopKeyScale * h);
-        var readout = new UiRect(0.015f + (2f * TopKeyScale * w) + (2f * g), 0.98f - (((TopKeyScale * h) + (0.5f * h)) / 2f),
-            w * (tablet ? FpsTabletKeys : FpsPhoneKeys), 0.5f * h);
-        return (settings, pause, readout);
-    }
-
-    private RectTransform? _settingsKey, _pauseKey, _readout, _worldKey;
-
-    /// <summary>The keys along the top left and the frames readout beside them, and the world button at the top
-    /// right, placed at every layout.</summary>
-    public void ConfigureTopKeys(RectTransform settings, RectTransform pause, RectTransform? readout, RectTransform? worldButton)
-    {
-        ArgumentNullException.ThrowIfNull(settings);
-        ArgumentNullException.ThrowIfNull(pause);
-        (_settingsKey, _pauseKey, _readout, _worldKey) = (settings, pause, readout, worldButton);
-        _width = -1;
-    }
-
-    /// <summary>The world button's place: a unit key at the top right, 0.015 in from the right edge and 0.02 under the top.</summary>
-    public static UiRect WorldButtonPlace(bool tablet, bool tall, float aspect)
-    {
-        (float h, float w, _) = KeyMetrics(tablet, tall, aspect);
-        return new UiRect(0.985f - w, 0.98f - h, w, h);
-    }
-
-    /// <summary>Where the top-left keys end, as a share of the safe width: the frames readout's right edge and one gap
-    /// (the keys a feature adds to the top row stand from here), and the keys' middle as a share of the safe height.</summary>
-    public float TopRowEnd { get; private set; } = 0.3f;
-
-    /// <inheritdoc cref="TopRowEnd"/>
-    public float TopRowMiddle { get; private set; } = 0.92f;
-
-    private float _aspect = 16f / 9f;
-
-    /// <summary>The widths the top-left keys' captions need (a share of the layer's width; 0 for a key without a
-    /// caption or before the layer has a size): a long word widens its key rather than shrink below its readable least.</summary>
-    private float CaptionNeeds(RectTransform? key)
-    {
-        float layer = _keys?.Rect.Width ?? 0f;
-        return key is { IsDestroyed: false } && layer > 0f && key.GameObject.GetComponent<Widgets.DivuvoHudButtonView>()?.Label is { } label
-            ? DivuvoBarKeyFit.NeededWidth(label) / layer : 0f;
-    }
-
-    private (string? Text, float Least) _settingsCaption, _pauseCaption;
-
-    private static (string? Text, float Least) CaptionOf(RectTransform? key) =>
-        key is { IsDestroyed: false } && key.GameObject.GetComponent<Widgets.DivuvoHudButtonView>()?.Label is { } label
-            ? (label.Text, label.EnableAutoSizing ? label.FontSizeMin : label.FontSize) : (null, 0f);
-
-    /// <summary>Lays the top-left keys out again when a caption changed since (a new text scale, a word); a frame
-    /// with the same captions measures nothing.</summary>
-    private void RefitTopLeft()
-    {
-        if (_settingsKey is null || (CaptionOf(_settingsKey) == _settingsCaption && CaptionOf(_pauseKey) == _pauseCaption))
-        {
-            return;
-        }
-
-        PlaceTopLeft(_aspect);
-    }
-
-    /// <summary>The top-left places for a layout with the keys widened to their captions' needs (shares of the
-    /// layer's width): each key at least its place's width, the keys and the readout right of a widened one moved by
-    /// its growth.</summary>
-    public static (UiRect Settings, UiRect Pause, UiRect Readout) FitTopLeft((UiRect Settings, UiRect Pause, UiRect Readout) places, float settingsNeeds,
-        float pauseNeeds)
-    {
-        (UiRect settings, UiRect pause, UiRect readout) = places;
-        float grow = MathF.Max(0f, settingsNeeds - settings.Width);
-        settings = settings with { Width = settings.Width + grow };
-        pause = pause with { X = pause.X + grow };
-        float growPause = MathF.Max(0f, pauseNeeds - pause.Width);
-        pause = pause with { Width = pause.Width + growPause };
-        readout = readout with { X = readout.X + grow + growPause };
-        return (settings, pause, readout);
-    }
-
-    private void PlaceTopLeft(float aspect)
-    {
-        _aspect = aspect;
-        (_settingsCaption, _pauseCaption) = (CaptionOf(_settingsKey), CaptionOf(_pauseKey));
-        (UiRect settings, UiRect pause, UiRect readout) = FitTopLeft(TopLeftPlaces(Tablet, _tall, aspect), CaptionNeeds(_settingsKey), CaptionNeeds(_pauseKey));
-        (_, _, float g) = KeyMetrics(Tablet, _tall, aspect);
-        RowGapShare = g;
-        TopRowEnd = readout.X + readout.Width + g;
-        TopRowMiddle = settings.Y + (settings.Height / 2f);
-        if (_settingsKey is { IsDestroyed: false } s)
-        {
-            Place(s, settings.X, settings.Y, settings.Width, settings.Height);
-        }
-
-        if (_pauseKey is { IsDestroyed: false } p)
-        {
-            Place(p, pause.X, pause.Y, pause.Width, pause.Height);
-        }
-
-        if (_readout is { IsDestroyed: false } r)
-        {
-            Place(r, readout.X, readout.Y, readout.Width, readout.Height);
-        }
-
-        if (_worldKey is { IsDestroyed: false } world)
-        {
-            UiRect place = WorldButtonPlace(Tablet, _tall, aspect);
-            Place(world, place.X, place.Y, place.Width, place.Height);
-        }
-    }
-
     /// <summary>Left edge and width of the world panel as shares of the safe area, on a phone and on a tablet; it
     /// stands on the right edge over the full height.</summary>
     public const float EnvironmentPhoneX = 0.6f, EnvironmentPhoneWidth = 0.4f, EnvironmentTabletX = 0.525f, EnvironmentTabletWidth = 0.475f;
@@ -515,7 +373,6 @@ public sealed class DivuvoReferenceLayout : Behaviour
                 ApplyFonts(textScale);
             }
 
-            RefitTopLeft();
             return;
         }
 
@@ -560,13 +417,11 @@ public sealed class DivuvoReferenceLayout : Behaviour
             PlaceEnvironmentView(environment, Tablet);
         }
 
-
         if (_baseSizes.Length > 0)
         {
             ApplyFonts(ReferenceUiText.TextScale);
         }
 
-        PlaceTopLeft(safeArea.Width / MathF.Max(1f, safeArea.Height));
         ApplyCount++;
     }
 }

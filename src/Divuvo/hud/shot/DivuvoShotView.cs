@@ -3,7 +3,6 @@ using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
-using Divuvo.Hud.Main;
 using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
 
@@ -173,61 +172,8 @@ public sealed class DivuvoShotView : Behaviour
         _failed = false;
     }
 
-    private RectTransform? _buttonRect, _buttonRoot, _settings, _pause;
-    private Divuvo.Audio.DivuvoTouchTarget? _buttonTarget;
-    private UiRect _buttonPlaced;
-
-    /// <summary>The camera key (under the main root, beside the world button) and the two top-left keys whose pitch and
-    /// size it takes.</summary>
-    public void ConfigureButton(RectTransform button, RectTransform mainRoot, RectTransform settings, RectTransform pause)
-    {
-        ArgumentNullException.ThrowIfNull(button);
-        ArgumentNullException.ThrowIfNull(mainRoot);
-        ArgumentNullException.ThrowIfNull(settings);
-        ArgumentNullException.ThrowIfNull(pause);
-        (_buttonRect, _buttonRoot, _settings, _pause) = (button, mainRoot, settings, pause);
-        _buttonTarget = button.GameObject.GetComponent<Divuvo.Audio.DivuvoTouchTarget>();
-        _buttonPlaced = default;
-        PlaceButton();
-    }
-
-    /// <summary>Where the camera key stood last, as a share of the main root.</summary>
-    public UiRect ButtonPlaced => _buttonPlaced;
-
-    /// <summary>The place of the camera key beside the world button <paramref name="world"/>, from the settings key
-    /// <paramref name="settings"/> and the pause key <paramref name="pause"/> (all shares of one root): one pitch of
-    /// the top-left keys (pause left edge less settings left edge) left of the world button, top-aligned with it, as
-    /// large as the settings key. Null when the pitch is 0 or the settings key has no area.</summary>
-    public static UiRect? ButtonPlace(UiRect world, UiRect settings, UiRect pause)
-    {
-        float pitch = pause.X - settings.X;
-        if (pitch == 0f || !(settings.Width > 0f) || !(settings.Height > 0f))
-        {
-            return null;
-        }
-
-        return new UiRect(world.X - MathF.Abs(pitch), world.Y + world.Height - settings.Height, settings.Width, settings.Height);
-    }
-
-    /// <summary>Puts the camera key at its place beside the world button, only when that changed; its touch area
-    /// follows. A key that cannot be measured waits for a later frame.</summary>
-    private void PlaceButton()
-    {
-        if (_buttonRect is not { IsDestroyed: false } button || !TryMeasure(_buttonRoot, _worldButton, out UiRect world)
-            || !TryMeasure(_buttonRoot, _settings, out UiRect settings) || !TryMeasure(_buttonRoot, _pause, out UiRect pause)
-            || ButtonPlace(world, settings, pause) is not { } place || Same(place, _buttonPlaced))
-        {
-            return;
-        }
-
-        _buttonPlaced = place;
-        DivuvoReferenceLayout.Place(button, place.X, place.Y, place.Width, place.Height);
-        _buttonTarget?.RefreshForLayout();
-    }
-
     protected override void LateUpdate()
     {
-        PlaceButton();
         if (CardOpen)
         {
             LayoutCard(force: false);

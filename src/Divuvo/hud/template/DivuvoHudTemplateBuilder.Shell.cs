@@ -18,6 +18,14 @@ public static partial class DivuvoHudTemplateBuilder
     /// <summary>The smallest size a top key's caption shrinks to, to keep a long word whole.</summary>
     public const float TopKeySmallestCaption = 9f;
 
+    /// <summary>The frames readout stands right of the top row's keys beside the screenshot key: the plane's entry key
+    /// and, in plane mode, its list key (two places of 0.7 keys 12 units apart from one key and 15 units in); wide
+    /// enough for "999 FPS". The world hints' plaque keeps right of it while it shows.</summary>
+    public const float FpsReadoutLeft = (TopRowKeys * (KeyWidth + 12f)) + 15f + (2f * ((0.7f * KeyWidth) + 12f)) + 16f;
+
+    /// <summary>Keys of the HUD's own along the top left (the screenshot key); the plane's keys stand right of them.</summary>
+    public const int TopRowKeys = 1;
+
     public const float FpsReadoutWidth = 170f;
 
     /// <summary>The height of the tool's assist strip above the bar.</summary>
@@ -54,7 +62,7 @@ public static partial class DivuvoHudTemplateBuilder
         worldKeyRect.GameObject.SetActive(false);
 
         RectTransform fpsRect = DivuvoHudUi.Fixed("FPS Readout", criticalRoot, new Vector2(0f, 1f), new Vector2(0f, 1f),
-            new Vector2(Margin, -(Margin + 30f)), new Vector2(FpsReadoutWidth, 40f));
+            new Vector2(FpsReadoutLeft, -(Margin + 30f)), new Vector2(FpsReadoutWidth, 40f));
         fpsRect.Pivot = new Vector2(0f, 1f);
         TextLabel fps = DivuvoHudUi.Label(fpsRect, string.Empty, 28f, DivuvoHudSkin.Yellow, TextAlignment.Left);
         DivuvoTextOutline.Apply(fps, new Engine.Graphics.Color32(0, 0, 0, 204), 0.2f);

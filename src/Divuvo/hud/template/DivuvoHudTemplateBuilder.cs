@@ -126,15 +126,9 @@ public static partial class DivuvoHudTemplateBuilder
         settings.ConfigureFade(shell);
         environment.ConfigureFade(shell);
         shell.Layout!.ConfigureEnvironmentView((RectTransform)environment.Transform);
-        var settingsKey = (RectTransform)mainView.ButtonOf(DivuvoHudMainControl.Settings)!.Transform;
-        var pauseKey = (RectTransform)mainView.ButtonOf(DivuvoHudMainControl.Pause)!.Transform;
-        shell.Layout.ConfigureTopKeys(settingsKey, pauseKey, shell.FpsReadout?.RectTransform, worldRect);
         shipControl.ConfigureFade(shell);
         Shot.DivuvoShotView shot = BuildShotView(criticalRoot, worldRect);
-        // The camera key stands one key left of the world button, as large as the settings key.
-        shot.ConfigureButton((RectTransform)shell.ShotButton!.Transform, shell.MainRoot!, settingsKey, pauseKey);
         Helm.DivuvoSpeedScaleView speedScale = BuildSpeedScale(gameplayHost);
-        speedScale.ConfigurePlace(shell.MainRoot!, settingsKey, (RectTransform)mainView.ButtonOf(DivuvoHudMainControl.Restart)!.Transform);
         yield return null;
 
         RectTransform closeRect = DivuvoHudUi.Fixed("Modal Close", fullScreenHost, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Margin - 8, -Margin - 8), new Vector2(72, 72));
@@ -209,9 +203,8 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudMainView main = bar.GameObject.AddComponent<DivuvoHudMainView>();
 
         var keys = new DivuvoHudButtonView[DivuvoHudMainView.ControlCount];
-        // The settings and pause keys stand along the top left, off the bar (the layout places them).
-        keys[(int)DivuvoHudMainControl.Settings] = TopLeftKey(gameplayHost, "Settings", DivuvoHudGlyph.Settings, ReferenceUiText.T("settings"));
-        keys[(int)DivuvoHudMainControl.Pause] = TopLeftKey(gameplayHost, "Pause", DivuvoHudGlyph.Pause, ReferenceUiText.T("pause"));
+        keys[(int)DivuvoHudMainControl.Settings] = BarKey(bar, "Settings", DivuvoHudGlyph.Settings, ReferenceUiText.T("settings"));
+        keys[(int)DivuvoHudMainControl.Pause] = BarKey(bar, "Pause", DivuvoHudGlyph.Pause, ReferenceUiText.T("pause"));
         keys[(int)DivuvoHudMainControl.Restart] = BarKey(bar, "Restart", DivuvoHudGlyph.Restart, ReferenceUiText.T("retry"));
         // The bottom left leads with the restart key, the helm key and the Ships key; the row of keys the features put
         // beside the Ships key grows rightwards from it.
@@ -292,21 +285,6 @@ public static partial class DivuvoHudTemplateBuilder
     {
         return DivuvoHudUi.Label(DivuvoHudUi.Anchored("Usage", key.Transform, new Vector2(0, 0.78f), new Vector2(1, 1), new Vector4(6, 0, 8, 4)),
             string.Empty, 18f, Secondary, TextAlignment.Right);
-    }
-
-    /// <summary>A key of the top left: square, at the place the layout gives it; its caption shrinks no further than a
-    /// bar caption's readable least (a longer word widens the key, DivuvoReferenceLayout).</summary>
-    private static DivuvoHudButtonView TopLeftKey(RectTransform host, string name, DivuvoHudGlyph glyph, string label)
-    {
-        RectTransform rect = DivuvoHudUi.Rect(name, host);
-        rect.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(BarHeight, BarHeight));
-        DivuvoHudButtonView key = DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(glyph), label, BarCaptionSize);
-        if (key.Label is { } caption)
-        {
-            caption.FontSizeMin = BarCaptionSize * BarCaptionSmallestShare;
-        }
-
-        return key;
     }
 
     private static DivuvoHudButtonView BarKey(RectTransform bar, string name, DivuvoHudGlyph glyph, string? label)

@@ -42,9 +42,10 @@ public sealed class DivuvoPlaneHudButton : Behaviour
     /// <summary>Room between two keys, canvas units.</summary>
     public const float Gap = 10f;
 
-    /// <summary>Where the first key stands before the HUD's layout gives the top row's end: from the top left of the
-    /// gameplay root, in canvas units.</summary>
-    public static readonly Vector2 TopLeftOffset = new(DivuvoHudTemplateBuilder.Margin, -DivuvoHudTemplateBuilder.Margin);
+    /// <summary>Where the first key stands: from the top left of the gameplay root, in canvas units (beside the HUD's
+    /// own top keys, level with the middle of the row).</summary>
+    public static readonly Vector2 TopLeftOffset = new(DivuvoHudTemplateBuilder.TopRowKeys * (DivuvoHudTemplateBuilder.KeyWidth + 12f) + 15f,
+        -15f - ((DivuvoHudTemplateBuilder.BarHeight * 0.7f) - Size.Y) / 2f);
 
     /// <summary>Free room under the top row for the pill's shadow, in canvas units.</summary>
     public const float ShadowRoom = 12f;
@@ -116,9 +117,6 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         rect.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), TopLeftOffset + new Vector2(place * (Size.X + Gap), 0f), Size);
         rect.GameObject.SetActive(false);
         DivuvoPlaneHudButton view = rect.GameObject.AddComponent<DivuvoPlaneHudButton>();
-        view._place = place;
-        view._layout = root.GameObject.GetComponent<DivuvoReferenceLayout>();
-        view.FollowTopRow();
         view.Face = DivuvoOfferUi.Chunky(button, touch, face, rim);
         view.FaceColour = face;
         button.Colors = DivuvoFireworksButton.Colours;
@@ -250,29 +248,8 @@ public sealed class DivuvoPlaneHudButton : Behaviour
     /// <summary>Looks again at once whether the key is wanted.</summary>
     public void Refresh() => Evaluate();
 
-    private int _place;
-    private DivuvoReferenceLayout? _layout;
-
-    /// <summary>The key's place in the top row: right of the HUD's top-left keys and the frames readout's place
-    /// (where the layout says they end), level with their middle, <c>place</c> keys along. Written only when it moved.</summary>
-    private void FollowTopRow()
-    {
-        if (_layout is not { IsDestroyed: false } layout || Transform is not RectTransform rect)
-        {
-            return;
-        }
-
-        var anchor = new Vector2(layout.TopRowEnd, layout.TopRowMiddle);
-        var at = new Vector2(_place * (Size.X + Gap), 0f);
-        if (rect.AnchorMin != anchor || rect.AnchorMax != anchor || rect.Pivot != new Vector2(0f, 0.5f) || rect.AnchoredPosition != at)
-        {
-            rect.Place(anchor, anchor, new Vector2(0f, 0.5f), at, Size);
-        }
-    }
-
     protected override void LateUpdate()
     {
-        FollowTopRow();
         Evaluate();
         if (_shine is not null && Shown)
         {

@@ -64,6 +64,11 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     string IDivuvoHelicopterHost.DescribeClawContext => DivuvoHelicopterClawContext.Describe(_lastRenderedFrameContext, _sceneCamera,
         _ports.Library?.SessionId ?? 0, _ports.Library?.SnapshotInfo.ShipRegistryRevision ?? 0, SelectedNativeShipId);
 
+    /// <summary>The last key shown in the top row beyond the screenshot key: the rightmost plane key; null when none
+    /// shows.</summary>
+    private Divuvo.Engine.UI.RectTransform? TopRowRightmostKey() =>
+        DivuvoHelicopterNeighbours.RightmostPlaneKey(_features)?.Transform as Divuvo.Engine.UI.RectTransform;
+
     /// <summary>The helicopter's call key stands in the row right of the Ships key.</summary>
     private bool HelicopterCallKeyShown => _features.Helicopter.Dock.CallButton?.Key is { IsDestroyed: false } call && call.GameObject.ActiveInHierarchy;
 }

@@ -28,13 +28,12 @@ public sealed partial class DivuvoHost
 
     /// <summary>The world's own frame: the <see cref="DivuvoFeaturePhase.WorldLive"/> phase of the feature list (frost and
     /// the world's settings, the sea, the reef, the tide, the volcano with the deck's embers and the douse, the moon,
-    /// the drain, the view log, the polar frame, the looks and the pictures, in the list's order), after the places
-    /// entry's step. Nothing else runs for the sea, without a session or while the host is not running. A game without a window has no camera, yet its
+    /// the drain, the view log, the polar frame, the looks and the pictures, in the list's order). Nothing runs for
+    /// the sea, without a session or while the host is not running. A game without a window has no camera, yet its
     /// world still freezes, drains and sends its settings: the pictures that need the camera look for it
     /// themselves.</summary>
     internal void UpdateWorldFrame()
     {
-        UpdatePlacesEntry();
         if (_world.IsSea || _session is null || _state != AppState.Running)
         {
             // What the world made on the scene went with its look when the session's world changed.

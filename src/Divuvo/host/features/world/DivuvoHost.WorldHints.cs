@@ -476,11 +476,11 @@ public sealed partial class DivuvoHost
 
     internal bool WorldHintMiddleTaken() => _godModeBadge is { BadgeShown: true };
 
-    /// <summary>The keys along the top left the plaque keeps clear of (empty without the main view): the settings and
-    /// pause keys, the frames readout beside them while the player has it on, then the plane's key at sea or plane
-    /// mode's own keys (the way back, the plane list, the weather pad, the dynamite). The worlds key, the shipyard and
-    /// the helicopter's call key stand in the row right of the Ships key, the screenshot key beside the world panel's
-    /// key at the top right.</summary>
+    /// <summary>The keys along the top left the plaque keeps clear of (empty without the main view). Our HUD keeps
+    /// settings and pause in the bottom bar and the worlds key, the shipyard and the helicopter's call key in the row
+    /// right of the Ships key; the top-left row is the screenshot key, the plane's key at sea or plane mode's own keys
+    /// (the way back, the plane list, the weather pad, the dynamite), and the frames readout beyond them while the
+    /// player has it on.</summary>
     internal RectTransform?[] WorldHintTopLeft()
     {
         if (TemplateHud is not { MainView: not null } hud)
@@ -488,8 +488,7 @@ public sealed partial class DivuvoHost
             return [];
         }
         DivuvoReferenceHudView? shell = hud.Shell;
-        return [WorldHintRect(hud.MainView.ButtonOf(DivuvoHudMainControl.Settings)), WorldHintRect(hud.MainView.ButtonOf(DivuvoHudMainControl.Pause)),
-            WorldHintRect(_features.PlaneMode.EntryKey), WorldHintRect(_features.PlaneMode.ShipBackKey), WorldHintRect(_features.PlaneMode.ListKey),
+        return [WorldHintRect(shell?.ShotButton), WorldHintRect(_features.PlaneMode.EntryKey), WorldHintRect(_features.PlaneMode.ShipBackKey), WorldHintRect(_features.PlaneMode.ListKey),
             WorldHintRect(_features.PlanePad.WindKey), WorldHintRect(_features.PlanePad.StormKey), WorldHintRect(_features.PlaneLooks.DynamiteKey),
             WorldHintRect(_features.PlaneLooks.DetonateKey), shell?.FpsReadout?.RectTransform];
     }
@@ -502,7 +501,7 @@ public sealed partial class DivuvoHost
         {
             return [];
         }
-        return [_features.CrewDolls.EnsureCounter()?.Capsule, WorldHintRect(hud.Shell?.ShotButton), WorldHintRect(hud.WorldButton)];
+        return [_features.CrewDolls.EnsureCounter()?.Capsule, WorldHintRect(hud.WorldButton)];
     }
 
     internal static RectTransform? WorldHintRect(Engine.Scene.Behaviour? control) => control?.Transform as RectTransform;

@@ -186,15 +186,14 @@ public sealed class WorldHintWindowTests
         DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
         var layer = (RectTransform)view.Transform;
 
-        // The band: right of the top-left keys (settings and pause with the plane's key beside them at sea), left of
-        // the screenshot key and the world panel's key at the top right, as high as the tallest of them. The worlds key, the shipyard tile and the
+        // The band: right of the top-left keys (the screenshot key with the plane's key beside it at sea), left of the
+        // world panel's key at the top right, as high as the tallest of them. The worlds key, the shipyard tile and the
         // helicopter's call key stand in the bottom row right of the Ships key, under the band.
         host.HideWorldHint(atOnce: true);
         host.ShowWorldHint(DivuvoWorldHints.Find("antarctica_frost")!, 3f, rules: false);
         RunUntilPlaqueStands(harness, view, "the frost hint");
         var (left, right, top, bottom) = Assert.IsType<(float, float, float, float)>(view.Band);
-        Divuvo.Engine.Scene.Behaviour?[] topLeft = [hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings), hud.MainView.ButtonOf(DivuvoHudMainControl.Pause),
-            host.PlaneMode.EntryKey];
+        Divuvo.Engine.Scene.Behaviour?[] topLeft = [hud.Shell!.ShotButton, host.PlaneMode.EntryKey];
         float topLeftRight = 0f;
         foreach (var key in topLeft)
         {
@@ -204,10 +203,8 @@ public sealed class WorldHintWindowTests
             Assert.True(k.Y + k.Height <= top + 1e-4f, key.GameObject.Name + " stands above the band");
             topLeftRight = MathF.Max(topLeftRight, k.X + k.Width);
         }
-        Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)hud.MainView.ButtonOf(DivuvoHudMainControl.Settings)!.Transform, out UiRect settingsKey));
-        Assert.InRange(top - (settingsKey.Y + settingsKey.Height), -1e-4f, 1e-4f);
-        Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)hud.Shell!.ShotButton!.Transform, out UiRect shot));
-        Assert.True(shot.X >= right - 1e-4f, "the screenshot key reaches into the band");
+        Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)hud.Shell.ShotButton!.Transform, out UiRect shot));
+        Assert.InRange(top - (shot.Y + shot.Height), -1e-4f, 1e-4f);
         foreach (Divuvo.Engine.Scene.Behaviour? key in new Divuvo.Engine.Scene.Behaviour?[] { hud.Shell.ShipyardTile, hud.Shell.WorldsButton, host.Helicopter.Dock.CallButton?.Key })
         {
             Assert.True(key is { GameObject.ActiveInHierarchy: true }, "a key of the bottom row does not show at sea");
@@ -280,12 +277,12 @@ public sealed class WorldHintWindowTests
         Assert.True(hud.Shell!.FpsVisible, "the readout is on");
         Assert.True(DivuvoShotView.TryMeasure(layer, hud.Shell.FpsReadout!.RectTransform, out UiRect fps));
 
-        // The readout stands beside the pause key; the plane's entry key beyond it.
+        // The plane's entry key stands in the top row beside the worlds key; the readout is beyond it.
         var gameplay = (RectTransform)hud.MainView!.Transform.Parent!;
         var planeKey = gameplay.Find("Plane Entry") as RectTransform ?? throw new Xunit.Sdk.XunitException("no plane key");
         Assert.True(planeKey.GameObject.ActiveInHierarchy, "the plane key shows at sea");
         Assert.True(DivuvoShotView.TryMeasure(layer, planeKey, out UiRect plane));
-        Assert.True(fps.X + fps.Width <= plane.X, "the readout lies over the plane key");
+        Assert.True(plane.X + plane.Width <= fps.X, "the readout lies over the plane key");
 
         // The helicopter's call key stands in the bottom row right of the Ships key, far under the readout.
         var call = (RectTransform)host.Helicopter.Dock.CallButton!.Key.Transform;
@@ -297,7 +294,7 @@ public sealed class WorldHintWindowTests
         host.ShowWorldHint(DivuvoWorldHints.Find("antarctica_frost")!, 3f, rules: false);
         RunUntilPlaqueStands(harness, view, "the frost hint");
         var (left, _, _, _) = Assert.IsType<(float, float, float, float)>(view.Band);
-        Assert.True(fps.X + fps.Width <= left + 1e-4f && plane.X + plane.Width <= left + 1e-4f, "the band reaches over the readout or the plane key");
+        Assert.True(fps.X + fps.Width <= left + 1e-4f, "the band reaches over the readout");
         Assert.True(DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect plaque));
         Assert.True(plaque.X >= fps.X + fps.Width - 1e-4f, "the plaque covers the readout");
         window.Shot("world-hint-plaque-beside-fps.png");
