@@ -172,9 +172,7 @@ public sealed partial class DivuvoHost
         }
 
         FrameSceneCamera(app);
-        // The ship glides between the published snapshots, on the wall clock, whoever steps the session; the tick
-        // accumulator (the session's own previous tick) is the road only when the published source is switched off.
-        PresentWorldFrame(native, _sceneCamera!, PresentationClockSeconds, _features.PublishedInterpolation.Enabled ? double.NaN : _accumulator);
+        PresentWorldFrame(native, _sceneCamera!, PresentationClockSeconds, _accumulator);
     }
 
     // The frame's three sky lights as the night light shows them; the native copy is the source of all three.
