@@ -469,25 +469,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        while (ShipLights.TryGetNextCommand(out Presentation.DivuvoShipLightCommand command))
-        {
-            float value = command.Enabled ? 1f : 0f;
-            Result result = native.RuntimeTransportEnabled
-                ? native.SubmitRuntimeElectricalControlWithReceipt(command.ElectricalDescriptorIndex, value)
-                : native.SubmitElectricalControl(command.ElectricalDescriptorIndex, value);
-            ShipLights.ReportCommandResult(command, result);
-            if (result is Result.ElectricalRevisionMismatch or Result.ElectricalCommandPending)
-            {
-                return;
-            }
-
-            if (result != Result.Ok)
-            {
-                throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Ship-light control {0} on ship ", command.ControlId)
-                    + string.Format(CultureInfo.InvariantCulture, "{0} rejected AUTO value ", command.ShipId)
-                    + string.Format(CultureInfo.InvariantCulture, "{0}: {1}", command.Enabled ? 1 : 0, result));
-            }
-        }
+        _features.ShipLights.Flush(native);
     }
 
     /// <summary>The legacy controls' lights key: sets the selected ship's lights mode and sends the switches it needs;
